@@ -1,0 +1,120 @@
+using System.Collections;
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace Corsa.Engine;
+
+/// <summary>Original-to-copy map of one <see cref="Cloner.Copy"/>: references inside the copied tree are re-pointed with it.</summary>
+public sealed class CloneMap
+{
+    internal readonly Dictionary<EngineObject, EngineObject> map = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>The copy of <paramref name="original"/> when it lies inside the copied tree, else the original itself.</summary>
+    public T Remap<T>(T original) where T : class
+    {
+        if (original is EngineObject e && map.TryGetValue(e, out var copy)) return (T)(object)copy;
+        return original;
+    }
+
+    public bool Contains(EngineObject original) => map.ContainsKey(original);
+}
+
+/// <summary>Deep copy of an object tree with its components (templates and scene objects alike).</summary>
+public static class Cloner
+{
+    static readonly ConcurrentDictionary<Type, FieldInfo[]> referenceFields = new();
+
+    /// <summary>Copies <paramref name="original"/> with its children into a detached tree.</summary>
+    public static GameObject Copy(GameObject original)
+    {
+        var map = new CloneMap();
+        var pairs = new List<(Component src, Component dst)>();
+        var root = CopyObject(original, null, map, pairs);
+        foreach (var (src, dst) in pairs) RepointFields(dst, map);
+        foreach (var (src, dst) in pairs) dst.OnCloned(src, map);
+        return root;
+    }
+
+    static GameObject CopyObject(GameObject src, Transform? parent, CloneMap map, List<(Component, Component)> pairs)
+    {
+        Transform t = src.transform is RectTransform srcRect ? RectTransform.CopyOf(srcRect) : new Transform();
+        var dst = new GameObject(src.name, t) { tag = src.tag };
+        if (!src.activeSelf) dst.SetActive(false);
+        t.localPosition = src.transform.localPosition;
+        t.localRotation = src.transform.localRotation;
+        t.localScale = src.transform.localScale;
+        map.map[src] = dst;
+        map.map[src.transform] = t;
+        if (parent != null)
+        {
+            t.parentField = parent;
+            parent.children.Add(t);
+        }
+        for (int i = 1; i < src.components.Count; i++)
+        {
+            var c = src.components[i];
+            if (c.destroyed) continue;
+            var copy = c.CloneShallow();
+            copy.ResetAfterClone();
+            copy.Attach(dst);
+            dst.components.Add(copy);
+            map.map[c] = copy;
+            pairs.Add((c, copy));
+        }
+        foreach (var child in src.transform.children)
+            if (!child.destroyed) CopyObject(child.gameObject, t, map, pairs);
+        return dst;
+    }
+
+    /// <summary>Fields that hold engine objects (or lists and arrays of them) point into the copy when their target was copied.</summary>
+    static void RepointFields(Component dst, CloneMap map)
+    {
+        foreach (var f in FieldsOf(dst.GetType()))
+        {
+            var value = f.GetValue(dst);
+            switch (value)
+            {
+                case null: break;
+                case EngineObject e:
+                    if (map.map.TryGetValue(e, out var copy)) f.SetValue(dst, copy);
+                    break;
+                case Array arr when typeof(EngineObject).IsAssignableFrom(arr.GetType().GetElementType()):
+                {
+                    var fresh = (Array)arr.Clone();
+                    for (int i = 0; i < fresh.Length; i++)
+                        if (fresh.GetValue(i) is EngineObject ei && map.map.TryGetValue(ei, out var ci)) fresh.SetValue(ci, i);
+                    f.SetValue(dst, fresh);
+                    break;
+                }
+                case IList list when IsEngineList(list.GetType()):
+                {
+                    var fresh = (IList)Activator.CreateInstance(list.GetType())!;
+                    foreach (var item in list)
+                        fresh.Add(item is EngineObject ei && map.map.TryGetValue(ei, out var ci) ? ci : item);
+                    f.SetValue(dst, fresh);
+                    break;
+                }
+            }
+        }
+    }
+
+    static bool IsEngineList(Type t) =>
+        t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>) && typeof(EngineObject).IsAssignableFrom(t.GetGenericArguments()[0]);
+
+    static FieldInfo[] FieldsOf(Type type) => referenceFields.GetOrAdd(type, static t =>
+    {
+        var list = new List<FieldInfo>();
+        for (var k = t; k != null && k != typeof(Component) && k != typeof(Behaviour); k = k.BaseType)
+        {
+            foreach (var f in k.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                var ft = f.FieldType;
+                if (typeof(EngineObject).IsAssignableFrom(ft) || ft == typeof(object)
+                    || (ft.IsArray && typeof(EngineObject).IsAssignableFrom(ft.GetElementType()))
+                    || IsEngineList(ft))
+                    list.Add(f);
+            }
+        }
+        return list.ToArray();
+    });
+}

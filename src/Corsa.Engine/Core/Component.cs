@@ -1,0 +1,66 @@
+using Corsa.Engine.Hosting;
+
+namespace Corsa.Engine;
+
+/// <summary>A part of one game object. Reaches the engine through the host that runs its scene.</summary>
+public abstract class Component : EngineObject
+{
+    GameObject? owner;
+
+    /// <summary>The object this component belongs to.</summary>
+    public GameObject gameObject => owner ?? throw new InvalidOperationException("component is not attached");
+
+    public Transform transform => gameObject.transform;
+    public string name { get => gameObject.name; set => gameObject.name = value; }
+    public string tag { get => gameObject.tag; set => gameObject.tag = value; }
+
+    internal void Attach(GameObject go) => owner = go;
+
+    public bool CompareTag(string t) => gameObject.tag == t;
+
+    public T? GetComponent<T>() where T : class => gameObject.GetComponent<T>();
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => gameObject.GetComponentInChildren<T>(includeInactive);
+
+    /// <summary>The host running this component's scene; templates have none.</summary>
+    public GameHost Host => gameObject.scene?.host ?? throw new InvalidOperationException($"'{gameObject.name}' is not in a running scene");
+
+    public bool HasHost => owner?.scene?.host is not null;
+
+    public GameTime Time => Host.Time;
+    public InputState Input => Host.Input;
+    public PhysicsWorld Physics => Host.Physics;
+    public Scene Scene => gameObject.scene ?? throw new InvalidOperationException($"'{gameObject.name}' is not in a scene");
+    public SceneManager Scenes => Host.Scenes;
+    public SettingsStore Store => Host.Store;
+    public Log Log => Host.Log;
+    public GameRandom Random => Host.Random;
+    public IAdService Ads => Host.Ads;
+    public AppServices App => Host.App;
+    public ShaderGlobals Shaders => Host.Shaders;
+    public Screen Screen => Host.Screen;
+
+    /// <summary>Copies of the scene objects and templates (see <see cref="Cloner"/>).</summary>
+    public GameObject Instantiate(GameObject original, System.Numerics.Vector3 position, System.Numerics.Quaternion rotation, Transform? parent = null)
+        => Scene.Instantiate(original, position, rotation, parent);
+
+    public GameObject Instantiate(GameObject original, Transform? parent = null) => Scene.Instantiate(original, parent);
+
+    /// <summary>Removes an object (with its children) at the end of the current frame.</summary>
+    public void Destroy(GameObject? obj) { if (obj.IsAlive()) Scene.Destroy(obj); }
+
+    /// <summary>Removes a component at the end of the current frame.</summary>
+    public void Destroy(Component? c) { if (c.IsAlive()) Scene.Destroy(c); }
+
+    /// <summary>A field-for-field copy, not yet attached to any object.</summary>
+    internal Component CloneShallow() => (Component)MemberwiseClone();
+
+    /// <summary>Called on the copy right after cloning: engine state must start fresh.</summary>
+    internal virtual void ResetAfterClone() { destroyed = false; }
+
+    /// <summary>Lets an engine component copy data that a plain field copy would share wrongly.</summary>
+    protected internal virtual void OnCloned(Component source, CloneMap map) { }
+
+    /// <summary>Engine components that the scene keeps an index of (colliders, renderers, UI...).</summary>
+    internal virtual void OnEnterScene(Scene scene) { }
+    internal virtual void OnLeaveScene(Scene scene) { }
+}

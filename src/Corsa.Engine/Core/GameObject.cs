@@ -1,0 +1,149 @@
+namespace Corsa.Engine;
+
+/// <summary>An entity of a scene (or a template kept outside every scene).</summary>
+public sealed class GameObject : EngineObject
+{
+    static int nextId;
+
+    public string name;
+    public string tag = "Untagged";
+    bool activeSelfField = true;
+    internal readonly List<Component> components = new(4);
+    internal readonly int id = Interlocked.Increment(ref nextId);
+    internal bool everActivated;
+
+    public Transform transform { get; }
+
+    /// <summary>The scene the object lives in; null for templates.</summary>
+    public Scene? scene { get; internal set; }
+
+    /// <summary>A new detached object (a template, or one to add to a scene).</summary>
+    public GameObject(string name = "GameObject") : this(name, ui: false) { }
+
+    /// <summary>A new detached object; with <paramref name="ui"/> its transform is a <see cref="RectTransform"/>.</summary>
+    public GameObject(string name, bool ui)
+    {
+        this.name = name;
+        transform = ui ? new RectTransform() : new Transform();
+        transform.Attach(this);
+        components.Add(transform);
+    }
+
+    internal GameObject(string name, Transform t)
+    {
+        this.name = name;
+        transform = t;
+        transform.Attach(this);
+        components.Add(transform);
+    }
+
+    public bool activeSelf => activeSelfField;
+
+    public bool activeInHierarchy
+    {
+        get
+        {
+            for (var t = transform; t != null; t = t.parent)
+                if (!t.gameObject.activeSelfField) return false;
+            return true;
+        }
+    }
+
+    public RectTransform rectTransform => transform as RectTransform ?? throw new InvalidOperationException($"'{name}' has no RectTransform");
+
+    public void SetActive(bool value)
+    {
+        if (activeSelfField == value) return;
+        activeSelfField = value;
+        if (value && scene != null) scene.OnActivated(this);
+        else if (!value && scene != null) scene.OnDeactivated(this);
+    }
+
+    public bool CompareTag(string t) => tag == t;
+
+    public T AddComponent<T>() where T : Component, new()
+    {
+        var c = new T();
+        AddComponentInstance(c);
+        return c;
+    }
+
+    public Component AddComponent(Type type)
+    {
+        var c = (Component)(Activator.CreateInstance(type) ?? throw new ArgumentException(type.Name));
+        AddComponentInstance(c);
+        return c;
+    }
+
+    internal void AddComponentInstance(Component c)
+    {
+        if (c is Transform) throw new InvalidOperationException("an object has exactly one transform");
+        c.Attach(this);
+        components.Add(c);
+        scene?.OnComponentAdded(this, c);
+    }
+
+    public T? GetComponent<T>() where T : class
+    {
+        var list = components;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i] is T t && !list[i].destroyed) return t;
+        return null;
+    }
+
+    public bool TryGetComponent<T>(out T component) where T : class
+    {
+        component = GetComponent<T>()!;
+        return component != null;
+    }
+
+    public T[] GetComponents<T>() where T : class
+    {
+        var r = new List<T>();
+        foreach (var c in components) if (c is T t && !c.destroyed) r.Add(t);
+        return r.ToArray();
+    }
+
+    /// <summary>This object's component, else the first one found depth-first in its children.</summary>
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !activeInHierarchy) return null;
+        var own = GetComponent<T>();
+        if (own != null) return own;
+        foreach (var child in transform.children)
+        {
+            var found = child.gameObject.GetComponentInChildren<T>(includeInactive);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class
+    {
+        var r = new List<T>();
+        Collect(this, r, includeInactive);
+        return r.ToArray();
+    }
+
+    static void Collect<T>(GameObject go, List<T> into, bool includeInactive) where T : class
+    {
+        if (!includeInactive && !go.activeSelf) return;
+        foreach (var c in go.components) if (c is T t && !c.destroyed) into.Add(t);
+        foreach (var child in go.transform.children) Collect(child.gameObject, into, includeInactive);
+    }
+
+    /// <summary>All components, in the order they were added (the transform first).</summary>
+    public IReadOnlyList<Component> Components => components;
+
+    public override string ToString() => name;
+
+    /// <summary>"Parent/Child" path from the root.</summary>
+    public string Path
+    {
+        get
+        {
+            var p = transform.parent;
+            return p == null ? name : p.gameObject.Path + "/" + name;
+        }
+    }
+}

@@ -1,0 +1,180 @@
+namespace Corsa.Engine.Hosting;
+
+/// <summary>Owns the frame loop and the services components reach through their object.</summary>
+public sealed class GameHost : IDisposable
+{
+    public IPlatform Platform { get; }
+    public HostOptions Options { get; }
+    public GameTime Time { get; } = new();
+    public InputState Input { get; } = new();
+    public PhysicsWorld Physics { get; }
+    public SceneManager Scenes { get; }
+    public SettingsStore Store { get; }
+    public Log Log { get; }
+    public GameRandom Random { get; }
+    public IAdService Ads { get; set; }
+    public AppServices App { get; }
+    public ShaderGlobals Shaders { get; } = new();
+    public Screen Screen { get; }
+    public UiSystem Ui { get; }
+
+    /// <summary>The scene that runs now.</summary>
+    public Scene? ActiveScene { get; private set; }
+
+    /// <summary>Objects that outlive scene loads (the ad overlay, debugging aids).</summary>
+    public Scene Persistent { get; }
+
+    readonly InputSnapshot snapshot = new();
+    double physicsOwed;
+    readonly List<Exception> componentErrors = new();
+
+    /// <summary>Raised after each frame; recorders and script runners hook in here.</summary>
+    public event Action<GameHost>? FrameEnded;
+
+    public GameHost(IPlatform platform, HostOptions? options = null)
+    {
+        Platform = platform;
+        Options = options ?? new HostOptions();
+        Time.fixedDeltaTime = Options.FixedDeltaTime;
+        Log = new Log(Options.DataDir, Options.LogToConsole);
+        Random = new GameRandom(Options.Seed);
+        Store = SettingsStore.Open(Options.DataDir, Log, Options.BackgroundSave);
+        Physics = new PhysicsWorld(this);
+        Scenes = new SceneManager(this);
+        App = new AppServices(this);
+        Screen = new Screen(platform);
+        Ui = new UiSystem(this);
+        Ads = new SimulatedAdService(this);
+        Persistent = new Scene(this, "(persistent)");
+        Persistent.Open();
+    }
+
+    public IReadOnlyList<Exception> ComponentErrors => componentErrors;
+
+    internal void ReportComponentError(Component c, Exception e)
+    {
+        var who = c.destroyed ? "(destroyed)" : c.gameObject.name;
+        Log.Error($"{c.GetType().Name} on '{who}' failed: {e.GetType().Name}: {e.Message}");
+        componentErrors.Add(e);
+        if (Options.RethrowComponentErrors) throw new ComponentException(c, e);
+    }
+
+    /// <summary>Loads the first scene now: builds it, wakes and starts its objects before the first frame.</summary>
+    public void Start(string sceneName)
+    {
+        if (!Scenes.Has(sceneName)) throw new ArgumentException($"unknown scene '{sceneName}'", nameof(sceneName));
+        // The first scene's Start sees the frame time the platform will use, like every later one.
+        Time.frameDelta = Platform.NominalFrameTime;
+        Time.realDelta = Platform.NominalFrameTime;
+        LoadNow(sceneName);
+    }
+
+    /// <summary>One whole frame: input, physics steps, UI, Update, routines, LateUpdate, drawing, removals, loads.</summary>
+    public void RunFrame()
+    {
+        var timing = Platform.BeginFrame();
+        Time.BeginFrame(timing.GameDelta, timing.RealDelta);
+        Screen.Refresh();
+
+        // 1. input
+        snapshot.Clear();
+        Platform.ReadInput(snapshot);
+        Input.Apply(snapshot);
+
+        // 2. physics steps
+        physicsOwed += timing.GameDelta;
+        float step = Time.fixedDeltaTime;
+        int steps = 0;
+        while (physicsOwed >= step - 1e-7 && steps < Options.MaxPhysicsStepsPerFrame)
+        {
+            physicsOwed -= step;
+            steps++;
+            Time.fixedTimeD += step;
+            Time.inFixedStep = true;
+            try
+            {
+                ForScenes(static s => s.RunStarts());
+                ForScenes(static s => s.RunFixedUpdate());
+                Physics.Step(ActiveScene, step);
+                Physics.Step(Persistent, step);
+                double now = Time.fixedTimeD;
+                ActiveScene?.Delayed.RunDue(now);
+                Persistent.Delayed.RunDue(now);
+            }
+            finally { Time.inFixedStep = false; }
+        }
+        if (physicsOwed >= step) physicsOwed = 0;
+
+        // 3. pointer presses to the UI
+        Ui.RoutePointer();
+
+        // 4. Update, routines, delayed calls, animators
+        ForScenes(static s => s.RunStarts());
+        ForScenes(static s => s.RunUpdate());
+        ForScenes(static s => s.Routines.Resume());
+        ActiveScene?.Delayed.RunDue(Time.timeD);
+        Persistent.Delayed.RunDue(Time.timeD);
+        ForScenes(static s => Animator.AdvanceAll(s));
+
+        // 5. LateUpdate
+        ForScenes(static s => s.RunStarts());
+        ForScenes(static s => s.RunLateUpdate());
+
+        // 6. drawing
+        Platform.Render(this);
+
+        // 7. removals, then a requested load
+        ActiveScene?.FlushDestroyed();
+        Persistent.FlushDestroyed();
+        if (Scenes.requested is { } next)
+        {
+            Scenes.requested = null;
+            LoadNow(next);
+        }
+        Store.FrameEnded();
+        FrameEnded?.Invoke(this);
+    }
+
+    // A static lambda per phase keeps the frame free of allocations.
+    void ForScenes(Action<Scene> phase)
+    {
+        if (ActiveScene != null) phase(ActiveScene);
+        phase(Persistent);
+    }
+
+    void LoadNow(string name)
+    {
+        ActiveScene?.Unload();
+        var scene = new Scene(this, name);
+        ActiveScene = scene;
+        Scenes.BuilderOf(name)(scene);
+        scene.Open();
+    }
+
+    /// <summary>Runs frames until the window closes, the game quits or <paramref name="maxFrames"/> have run.</summary>
+    public void Run(long? maxFrames = null)
+    {
+        long n = 0;
+        while (!App.QuitRequested && !Platform.CloseRequested && (maxFrames == null || n < maxFrames))
+        {
+            RunFrame();
+            n++;
+        }
+    }
+
+    public bool QuitRequested => App.QuitRequested;
+
+    /// <summary>Saves the store synchronously and closes the log.</summary>
+    public void Dispose()
+    {
+        Store.Dispose();
+        Log.Dispose();
+    }
+}
+
+/// <summary>A component's exception, rethrown when the host is told to (tests).</summary>
+public sealed class ComponentException(Component component, Exception inner)
+    : Exception($"{component.GetType().Name} on '{(component.destroyed ? "(destroyed)" : component.gameObject.name)}' failed: {inner.Message}", inner)
+{
+    public Component Component { get; } = component;
+}

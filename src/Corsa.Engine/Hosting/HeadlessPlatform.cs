@@ -1,0 +1,31 @@
+namespace Corsa.Engine.Hosting;
+
+/// <summary>No window: a chosen screen size, frames at a fixed frame time, input injected by the caller.</summary>
+public sealed class HeadlessPlatform : IPlatform
+{
+    public HeadlessPlatform(int width = 540, int height = 960, float frameTime = 1f / 60f)
+    {
+        ScreenWidth = width; ScreenHeight = height; FrameTime = frameTime;
+    }
+
+    public bool IsHeadless => true;
+    public int ScreenWidth { get; set; }
+    public int ScreenHeight { get; set; }
+    /// <summary>Game and real seconds per frame.</summary>
+    public float FrameTime { get; set; }
+    public float NominalFrameTime => FrameTime;
+    public bool CloseRequested => false;
+
+    /// <summary>Called once a frame to fill the snapshot; drivers, scripts and replays plug in here.</summary>
+    public Action<InputSnapshot>? InputSource { get; set; }
+
+    public IAudioOutput Audio { get; } = new SilentAudio();
+
+    public FrameTiming BeginFrame() => new(FrameTime, FrameTime);
+    public void ReadInput(InputSnapshot snapshot) => InputSource?.Invoke(snapshot);
+    public void Render(GameHost host) { }
+    public bool TakeScreenshot(string path) => false;
+    public void Dispose() { }
+
+    sealed class SilentAudio : IAudioOutput { public bool Available => false; }
+}

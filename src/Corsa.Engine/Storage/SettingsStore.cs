@@ -1,0 +1,26 @@
+namespace Corsa.Engine;
+
+/// <summary>The persistent map of the game's progress: int and string values by case-sensitive key.
+/// Reads come from memory; writes are saved in the background, and synchronously at exit.</summary>
+public sealed partial class SettingsStore : IDisposable
+{
+    readonly Dictionary<string, int> ints = new(StringComparer.Ordinal);
+    readonly Dictionary<string, string> strings = new(StringComparer.Ordinal);
+
+    public void SetInt(string key, int value) { strings.Remove(key); ints[key] = value; MarkDirty(); }
+    public int GetInt(string key, int defaultValue = 0) => ints.TryGetValue(key, out var v) ? v : defaultValue;
+    public void SetString(string key, string value) { ints.Remove(key); strings[key] = value ?? ""; MarkDirty(); }
+    public string GetString(string key, string defaultValue = "") => strings.TryGetValue(key, out var v) ? v : defaultValue;
+    public bool HasKey(string key) => ints.ContainsKey(key) || strings.ContainsKey(key);
+    public void DeleteKey(string key) { if (ints.Remove(key) | strings.Remove(key)) MarkDirty(); }
+
+    /// <summary>Every key in ordinal order, for dumps.</summary>
+    public IEnumerable<KeyValuePair<string, object>> Entries()
+    {
+        var keys = new List<string>(ints.Keys);
+        keys.AddRange(strings.Keys);
+        keys.Sort(StringComparer.Ordinal);
+        foreach (var k in keys)
+            yield return ints.TryGetValue(k, out var i) ? new(k, i) : new(k, strings[k]);
+    }
+}

@@ -1,0 +1,127 @@
+using System.Collections;
+
+namespace Corsa.Engine.Timing;
+
+/// <summary>Yielded by a routine to wait this many seconds of game time.</summary>
+public sealed class WaitForSeconds(float seconds)
+{
+    public readonly float seconds = seconds;
+}
+
+/// <summary>Yielded by a routine to wait this many seconds of real time.</summary>
+public sealed class WaitForSecondsRealtime(float seconds)
+{
+    public readonly float seconds = seconds;
+}
+
+/// <summary>A running routine; yield it from another routine to wait until it ends.</summary>
+public sealed class Coroutine
+{
+    internal Behaviour owner = null!;
+    internal IEnumerator routine = null!;
+    internal WaitKind wait;
+    internal double until;
+    internal long resumeFrame;
+    internal Coroutine? awaited;
+    public bool IsDone { get; internal set; }
+}
+
+internal enum WaitKind { Frame, GameSeconds, RealSeconds, Routine }
+
+/// <summary>The routines of one scene, resumed once per frame after every Update.</summary>
+public sealed class CoroutineRunner
+{
+    readonly Scene scene;
+    readonly List<Coroutine> running = new(16);
+
+    internal CoroutineRunner(Scene scene) => this.scene = scene;
+
+    public int Count => running.Count;
+
+    internal Coroutine Start(Behaviour owner, IEnumerator routine)
+    {
+        var co = new Coroutine { owner = owner, routine = routine };
+        running.Add(co);
+        Step(co);
+        return co;
+    }
+
+    internal void Stop(Coroutine co) => co.IsDone = true;
+
+    internal void StopAll(Behaviour owner)
+    {
+        foreach (var co in running) if (co.owner == owner) co.IsDone = true;
+    }
+
+    void Step(Coroutine co)
+    {
+        bool more;
+        try
+        {
+            more = co.routine.MoveNext();
+        }
+        catch (Exception e)
+        {
+            co.IsDone = true;
+            scene.host.ReportComponentError(co.owner, e);
+            return;
+        }
+        if (!more) { co.IsDone = true; return; }
+        var time = scene.host.Time;
+        switch (co.routine.Current)
+        {
+            case WaitForSeconds w:
+                co.wait = WaitKind.GameSeconds; co.until = time.GameNow + w.seconds; break;
+            case WaitForSecondsRealtime r:
+                co.wait = WaitKind.RealSeconds; co.until = time.RealNow + r.seconds; break;
+            case Coroutine other:
+                co.wait = WaitKind.Routine; co.awaited = other; break;
+            case IEnumerator nested:
+                co.wait = WaitKind.Routine; co.awaited = Start(co.owner, nested); break;
+            default:
+                co.wait = WaitKind.Frame; co.resumeFrame = time.frameCount + 1; break;
+        }
+    }
+
+    /// <summary>Resumes every routine whose wait has run out. Routines started meanwhile wait for the next frame.</summary>
+    internal void Resume()
+    {
+        int n = running.Count;
+        var time = scene.host.Time;
+        for (int i = 0; i < n; i++)
+        {
+            var co = running[i];
+            if (co.IsDone) continue;
+            var owner = co.owner;
+            if (owner.destroyed) { co.IsDone = true; continue; }
+            if (!owner.gameObject.activeInHierarchy) continue;
+            bool due = co.wait switch
+            {
+                WaitKind.Frame => time.frameCount >= co.resumeFrame,
+                WaitKind.GameSeconds => time.GameNow >= co.until - 1e-9,
+                WaitKind.RealSeconds => time.RealNow >= co.until - 1e-9,
+                _ => co.awaited!.IsDone,
+            };
+            if (due) Step(co);
+        }
+        Compact();
+    }
+
+    void Compact()
+    {
+        int w = 0;
+        for (int r = 0; r < running.Count; r++)
+        {
+            var co = running[r];
+            if (co.IsDone || co.owner.destroyed) { co.IsDone = true; continue; }
+            running[w++] = co;
+        }
+        if (w < running.Count) running.RemoveRange(w, running.Count - w);
+    }
+
+    internal void Clear()
+    {
+        foreach (var co in running) co.IsDone = true;
+        running.Clear();
+    }
+}

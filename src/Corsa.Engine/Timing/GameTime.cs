@@ -1,0 +1,34 @@
+namespace Corsa.Engine;
+
+/// <summary>The clocks as components see them. Inside a physics step <see cref="deltaTime"/> is the step's length.</summary>
+public sealed class GameTime
+{
+    /// <summary>Game time in seconds since the host started (the physics clock inside a step).</summary>
+    public float time => inFixedStep ? (float)fixedTimeD : (float)timeD;
+    public float deltaTime => inFixedStep ? fixedDeltaTime : frameDelta;
+    /// <summary>Length of one physics step, 0.02 s unless the host is told otherwise.</summary>
+    public float fixedDeltaTime { get; set; } = 0.02f;
+    public float fixedTime => (float)fixedTimeD;
+    /// <summary>Real time in seconds since the host started; simulated in headless runs.</summary>
+    public float realtimeSinceStartup => (float)realTimeD;
+    public float unscaledDeltaTime => realDelta;
+    /// <summary>Frames started so far; 0 while the first scene is being created and started.</summary>
+    public long frameCount { get; internal set; }
+    public bool inFixedStep { get; internal set; }
+
+    internal double timeD, fixedTimeD, realTimeD;
+    internal float frameDelta, realDelta;
+
+    /// <summary>Precise clocks for the engine's own bookkeeping.</summary>
+    internal double GameNow => inFixedStep ? fixedTimeD : timeD;
+    internal double RealNow => realTimeD;
+
+    internal void BeginFrame(float dt, float realDt)
+    {
+        frameCount++;
+        frameDelta = dt;
+        realDelta = realDt;
+        timeD += dt;
+        realTimeD += realDt;
+    }
+}
