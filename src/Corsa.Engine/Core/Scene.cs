@@ -211,6 +211,24 @@ public sealed class Scene
 
     // ---- lookups ----
 
+    /// <summary>The camera the scene is seen through: the first enabled, active camera tagged "MainCamera", else the first enabled one.</summary>
+    public Camera? mainCamera
+    {
+        get
+        {
+            var cams = Index<Camera>();
+            Camera? fallback = null;
+            for (int i = 0; i < cams.Count; i++)
+            {
+                var c = cams[i];
+                if (c.destroyed || !c.enabled || !c.gameObject.activeInHierarchy) continue;
+                if (c.gameObject.tag == "MainCamera") return c;
+                fallback ??= c;
+            }
+            return fallback;
+        }
+    }
+
     /// <summary>The first active object with the tag, or null.</summary>
     public GameObject? FindWithTag(string tag)
     {
