@@ -27,6 +27,7 @@ public sealed class GameHost : IDisposable
     readonly InputSnapshot snapshot = new();
     double physicsOwed;
     readonly List<Exception> componentErrors = new();
+    bool disposed;
 
     /// <summary>Raised after each frame; recorders and script runners hook in here.</summary>
     public event Action<GameHost>? FrameEnded;
@@ -164,9 +165,13 @@ public sealed class GameHost : IDisposable
 
     public bool QuitRequested => App.QuitRequested;
 
-    /// <summary>Saves the store synchronously and closes the log.</summary>
+    /// <summary>Ends the scenes (their objects stop being alive), saves the store synchronously and closes the log.</summary>
     public void Dispose()
     {
+        if (disposed) return;
+        disposed = true;
+        ActiveScene?.Unload();
+        Persistent.Unload();
         Store.Dispose();
         Log.Dispose();
     }
