@@ -7,9 +7,25 @@ public sealed partial class SettingsStore : IDisposable
     readonly Dictionary<string, int> ints = new(StringComparer.Ordinal);
     readonly Dictionary<string, string> strings = new(StringComparer.Ordinal);
 
-    public void SetInt(string key, int value) { strings.Remove(key); ints[key] = value; MarkDirty(); }
+    public void SetInt(string key, int value)
+    {
+        // Rewriting the same value is common (the purse each run); it need not reach the disk again.
+        if (ints.TryGetValue(key, out var old) && old == value) return;
+        strings.Remove(key);
+        ints[key] = value;
+        MarkDirty();
+    }
+
     public int GetInt(string key, int defaultValue = 0) => ints.TryGetValue(key, out var v) ? v : defaultValue;
-    public void SetString(string key, string value) { ints.Remove(key); strings[key] = value ?? ""; MarkDirty(); }
+    public void SetString(string key, string value)
+    {
+        value ??= "";
+        if (strings.TryGetValue(key, out var old) && old == value) return;
+        ints.Remove(key);
+        strings[key] = value;
+        MarkDirty();
+    }
+
     public string GetString(string key, string defaultValue = "") => strings.TryGetValue(key, out var v) ? v : defaultValue;
     public bool HasKey(string key) => ints.ContainsKey(key) || strings.ContainsKey(key);
     public void DeleteKey(string key) { if (ints.Remove(key) | strings.Remove(key)) MarkDirty(); }
