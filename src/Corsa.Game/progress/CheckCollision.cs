@@ -1,0 +1,70 @@
+using Corsa.Engine;
+using Corsa.Game.Run;
+using Corsa.Game.Shell;
+
+namespace Corsa.Game.Progress;
+
+/// <summary>Counts the coins the avatar touches during a run and pays them into the purse at game over.</summary>
+public sealed class CheckCollision : Behaviour
+{
+    public int coin;
+    public int highcoin;
+    public Text? coinText;
+    public Text? highCoinText;
+
+    public static CheckCollision? current;
+
+    bool gameOn;
+    NumberLabel coinLabel;
+
+    protected override void Awake()
+    {
+        if (!current.IsAlive()) current = this;
+    }
+
+    protected override void Start()
+    {
+        SceneChecks.Require(this, nameof(coinText), coinText);
+        SceneChecks.Require(this, nameof(highCoinText), highCoinText);
+        coin = 0;
+    }
+
+    protected override void Update() => coinLabel.Show(coinText, coin);
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        var run = PlayerScript.current;
+        gameOn = run.IsAlive() && run.gameIsOn;
+        if (!gameOn) return;
+        var go = other.gameObject;
+        if (go.tag == "Coin")
+        {
+            coin += 1;
+            Destroy(go);
+        }
+        if (go.tag == "CoinX")
+        {
+            coin += 10;
+            Destroy(go);
+        }
+    }
+
+    /// <summary>Adds the run's coins to the purse when the run was on at the latest contact, then shows the purse.</summary>
+    public void CheckHighCoin()
+    {
+        if (gameOn)
+        {
+            if (Store.HasKey(ProgressKeys.HighCoin))
+            {
+                highcoin = Store.GetInt(ProgressKeys.HighCoin) + coin;
+                Store.SetInt(ProgressKeys.HighCoin, highcoin);
+            }
+            else
+            {
+                Store.SetInt(ProgressKeys.HighCoin, coin);
+            }
+        }
+        if (highCoinText.IsAlive())
+            highCoinText.text = Store.GetInt(ProgressKeys.HighCoin).ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+}

@@ -1,0 +1,28 @@
+using Corsa.Engine;
+
+namespace Corsa.Game.Track;
+
+/// <summary>Removes a coin in the frame after anything touched it.</summary>
+public sealed class CoinDestroyScript : Behaviour
+{
+    GameObject? player;
+    GameObject? coin;
+    bool collisione = false;
+
+    /// <summary>The avatar and a coin as found on start; kept for inspection only.</summary>
+    public GameObject? Player => player;
+    public GameObject? Coin => coin;
+
+    protected override void Start()
+    {
+        player = Scene.FindWithTag("Player");
+        coin = Scene.FindWithTag("Coin");
+    }
+
+    protected override void OnTriggerEnter(Collider other) => collisione = true;
+
+    protected override void Update()
+    {
+        if (collisione) Destroy(gameObject);
+    }
+}

@@ -1,0 +1,26 @@
+using Corsa.Engine;
+using Corsa.Game.Shell;
+
+namespace Corsa.Game.Track;
+
+/// <summary>Removes a power-up once it lies 10 or more units behind the player.</summary>
+public sealed class DestroyPowerUp : Behaviour
+{
+    public const float BehindLimit = 10f;
+
+    GameObject? player;
+    public GameObject? target;
+
+    protected override void Start()
+    {
+        player = Scene.FindWithTag("Player");
+        if (player is null) Log.Warning($"{nameof(DestroyPowerUp)} on '{gameObject.name}': no object tagged 'Player'");
+        SceneChecks.Require(this, nameof(target), target);
+    }
+
+    protected override void Update()
+    {
+        if (!player.IsAlive() || !target.IsAlive()) return;
+        if (player.transform.position.Z >= target.transform.position.Z + BehindLimit) Destroy(target);
+    }
+}

@@ -1,0 +1,23 @@
+using Corsa.Engine;
+
+namespace Corsa.Game.Track;
+
+/// <summary>Removes a track piece once it lies more than 20 units behind the player.</summary>
+public sealed class DestroyScript : Behaviour
+{
+    public const float BehindLimit = 20f;
+
+    GameObject? player;
+
+    protected override void Start()
+    {
+        player = Scene.FindWithTag("Player");
+        if (player is null) Log.Warning($"{nameof(DestroyScript)} on '{gameObject.name}': no object tagged 'Player'");
+    }
+
+    protected override void Update()
+    {
+        if (!player.IsAlive()) return;
+        if (transform.position.Z < player.transform.position.Z - BehindLimit) Destroy(gameObject);
+    }
+}
