@@ -24,6 +24,9 @@ public sealed class GameHost : IDisposable
     /// <summary>Objects that outlive scene loads (the ad overlay, debugging aids).</summary>
     public Scene Persistent { get; }
 
+    /// <summary>The one line a host without a sound device logs.</summary>
+    public const string NoSoundDevice = "No sound device: the game runs silent";
+
     readonly InputSnapshot snapshot = new();
     double physicsOwed;
     readonly List<Exception> componentErrors = new();
@@ -38,6 +41,7 @@ public sealed class GameHost : IDisposable
         Options = options ?? new HostOptions();
         Time.fixedDeltaTime = Options.FixedDeltaTime;
         Log = new Log(Options.DataDir, Options.LogToConsole);
+        if (!platform.Audio.Available) Log.Info(NoSoundDevice);
         Random = new GameRandom(Options.Seed);
         Store = SettingsStore.Open(Options.DataDir, Log, Options.BackgroundSave);
         Physics = new PhysicsWorld(this);

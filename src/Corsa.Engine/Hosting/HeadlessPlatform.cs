@@ -3,9 +3,10 @@ namespace Corsa.Engine.Hosting;
 /// <summary>No window: a chosen screen size, frames at a fixed frame time, input injected by the caller.</summary>
 public sealed class HeadlessPlatform : IPlatform
 {
-    public HeadlessPlatform(int width = 540, int height = 960, float frameTime = 1f / 60f)
+    public HeadlessPlatform(int width = 540, int height = 960, float frameTime = 1f / 60f, RecordingAudioOutput? audio = null)
     {
         ScreenWidth = width; ScreenHeight = height; FrameTime = frameTime;
+        Audio = audio ?? new RecordingAudioOutput();
     }
 
     public bool IsHeadless => true;
@@ -19,13 +20,13 @@ public sealed class HeadlessPlatform : IPlatform
     /// <summary>Called once a frame to fill the snapshot; drivers, scripts and replays plug in here.</summary>
     public Action<InputSnapshot>? InputSource { get; set; }
 
-    public IAudioOutput Audio { get; } = new SilentAudio();
+    /// <summary>Silent; records every sound the game plays.</summary>
+    public RecordingAudioOutput Audio { get; }
+    IAudioOutput IPlatform.Audio => Audio;
 
     public FrameTiming BeginFrame() => new(FrameTime, FrameTime);
     public void ReadInput(InputSnapshot snapshot) => InputSource?.Invoke(snapshot);
     public void Render(GameHost host) { }
     public bool TakeScreenshot(string path) => false;
     public void Dispose() { }
-
-    sealed class SilentAudio : IAudioOutput { public bool Available => false; }
 }
