@@ -179,4 +179,23 @@ public class RigidbodyTests
         Assert.Equal(1.8f, rb.transform.position.Z);
         Assert.True(MathF.Abs(rb.transform.position.X) >= 5.5f - 1e-4f || MathF.Abs(rb.transform.position.Y) >= 5.5f - 1e-4f);
     }
+
+    [Theory]
+    [InlineData("floor")]
+    [InlineData("avatar")]
+    public void ADisabledSolidHoldsNothing(string disabled)
+    {
+        Rigidbody rb = null!;
+        GameObject floor = null!;
+        using var d = Run(s =>
+        {
+            floor = Box(s, "Floor", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10));
+            rb = Body(Ball(s, "Avatar", new Vector3(0, 0.5f, 0), 0.5f), gravity: true);
+        });
+        d.Step(5);
+        Assert.InRange(rb.transform.position.Y, 0.49f, 0.5f);
+        (disabled == "floor" ? floor.GetComponent<Collider>()! : rb.GetComponent<Collider>()!).enabled = false;
+        d.Step(50);
+        Assert.True(rb.transform.position.Y < -2);
+    }
 }
