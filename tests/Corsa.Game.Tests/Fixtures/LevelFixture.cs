@@ -26,7 +26,7 @@ public sealed class LevelFixture : IDisposable
 
     public readonly Sprite AudioOn = new("audio on"), AudioOff = new("audio off");
     public readonly Sprite GameOn = new("game on"), GameOff = new("game off");
-    public readonly AudioClip ScoreClip = Clip("score"), CoinClip = Clip("coin"), ErrorClip = Clip("error"), Applause = Clip("applause");
+    public readonly AudioClip ScoreClip = Clip("score"), CoinClip = Clip("coin"), ErrorClip = Clip("error"), Applause = Clip("applause"), MusicClip = Clip("music");
 
     int builds;
 
@@ -71,7 +71,9 @@ public sealed class LevelFixture : IDisposable
         body.constraints = RigidbodyConstraints.FreezeRotation;
         player.AddComponent<SphereCollider>().radius = 0.5f;
         player.AddComponent<MeshRenderer>().sharedMaterial = new Material("avatar", Color.white);
-        player.AddComponent<AudioSource>().loop = true;
+        var music = player.AddComponent<AudioSource>();
+        music.clip = MusicClip;
+        music.loop = true;
         var run = player.AddComponent<PlayerScript>();
         var score = (LevelScore)player.AddComponent(scoreClass);
         var coins = player.AddComponent<CheckCollision>();
