@@ -1,0 +1,245 @@
+using Corsa.Engine.Hosting;
+
+namespace Corsa.Engine.Tests.Services;
+
+public class SimulatedAdServiceTests
+{
+    /// <summary>A run controller's side of the ads: registers, initialises, asks for videos, writes down what it hears.</summary>
+    sealed class Controller : Behaviour, IAdReceiver
+    {
+        public readonly List<string> heard = new();
+        public readonly List<long> frames = new();
+        public bool insideShow;
+        public int heardInsideShow;
+
+        protected internal override void Start()
+        {
+            Ads.AddListener(this);
+            Ads.Initialize("1234567", false);
+        }
+
+        public void ShowRewardedVideo()
+        {
+            insideShow = true;
+            Ads.Show("rewardedVideo");
+            insideShow = false;
+        }
+
+        void Hear(string what)
+        {
+            if (insideShow) heardInsideShow++;
+            heard.Add(what);
+            frames.Add(Time.frameCount);
+        }
+
+        public void OnAdReady(string placementId) => Hear("ready " + placementId);
+        public void OnAdStarted(string placementId) => Hear("started " + placementId);
+        public void OnAdError(string message) => Hear("error " + message);
+        public void OnAdFinished(string placementId, ShowResult result) => Hear($"finished {placementId} {result}");
+
+        public int Finished => heard.Count(h => h.StartsWith("finished", StringComparison.Ordinal));
+    }
+
+    static HeadlessDriver Level()
+    {
+        var d = new HeadlessDriver(new HostOptions { LogToConsole = false, BackgroundSave = false, RethrowComponentErrors = true }, frameTime: 0.02f);
+        d.Host.Scenes.Register("Level", s => s.Create("Controller").AddComponent<Controller>());
+        d.Host.Start("Level");
+        return d;
+    }
+
+    static Controller ControllerOf(HeadlessDriver d) => d.Scene.Find("Controller")!.GetComponent<Controller>()!;
+    static SimulatedAdService Ads(HeadlessDriver d) => (SimulatedAdService)d.Host.Ads;
+
+    static GameObject? Overlay(HeadlessDriver d) => d.Host.Persistent.Objects.FirstOrDefault(o => o.name == "AdOverlay");
+    static string Countdown(HeadlessDriver d) => d.Host.Persistent.Find("AdOverlay/AdCountdown")!.GetComponent<Text>()!.text;
+
+    // TODO(ui): press through the pointer with d.Click("Skip") once the UI routes clicks.
+    static void PressSkip(HeadlessDriver d)
+    {
+        var skip = d.Host.Persistent.Find("AdOverlay/Skip")!.GetComponent<Button>()!;
+        Assert.Equal("Skip", skip.gameObject.GetComponentInChildren<Text>()!.text);
+        skip.onClick.Invoke();
+        d.Step();
+    }
+
+    [Fact]
+    public void InitialisingTellsEveryReceiverOnTheNextFrameThatTheVideoIsReady()
+    {
+        using var d = Level();
+        var c = ControllerOf(d);
+        Assert.Empty(c.heard);
+        d.Step();
+        Assert.Equal(new[] { "ready rewardedVideo" }, c.heard);
+        Assert.Equal(new[] { 1L }, c.frames);
+        Assert.DoesNotContain(d.Host.Log.Entries, e => e.Level != LogLevel.Info);
+    }
+
+    [Fact]
+    public void AVideoWatchedToItsEndFinishesAfterFiveRealSecondsWithACountdown()
+    {
+        using var d = Level();
+        var c = ControllerOf(d);
+        d.Step();
+        c.heard.Clear();
+        c.frames.Clear();
+        c.ShowRewardedVideo();
+        long shownAt = d.Frame;
+
+        Assert.True(d.Host.Ads.IsShowing);
+        var overlay = Overlay(d)!;
+        Assert.True(overlay.activeInHierarchy);
+        Assert.True(overlay.GetComponent<Canvas>()!.sortingOrder > 1000);
+        Assert.Equal("Rewarded video", d.Host.Persistent.Find("AdOverlay/AdTitle")!.GetComponent<Text>()!.text);
+        Assert.True(d.Host.Persistent.Find("AdOverlay/AdBackdrop")!.GetComponent<Image>()!.raycastTarget);
+
+        var countdownText = d.Host.Persistent.Find("AdOverlay/AdCountdown")!.GetComponent<Text>()!;
+        var countdown = new List<string> { countdownText.text };
+        var ball = d.Host.Persistent.Find("AdOverlay/AdVideo/AdBall")!.rectTransform;
+        var ballPlaces = new HashSet<System.Numerics.Vector2>();
+        Assert.True(d.StepUntil(() =>
+        {
+            if (countdown[^1] != countdownText.text) countdown.Add(countdownText.text);
+            ballPlaces.Add(ball.anchoredPosition);
+            return c.Finished > 0;
+        }, 400));
+
+        Assert.Equal(new[] { "started rewardedVideo", "finished rewardedVideo Finished" }, c.heard);
+        Assert.Equal(shownAt + 1, c.frames[0]);
+        // 5 s of real time at 0.02 s a frame.
+        Assert.InRange(c.frames[1] - shownAt, 250, 251);
+        Assert.Equal(new[] { "5", "4", "3", "2", "1" }, countdown);
+        Assert.True(ballPlaces.Count > 100, "the video does not move");
+        Assert.False(d.Host.Ads.IsShowing);
+        Assert.False(overlay.activeInHierarchy);
+
+        d.Step(300);
+        Assert.Equal(1, c.Finished);
+        Assert.Equal(0, c.heardInsideShow);
+    }
+
+    [Fact]
+    public void PressingSkipClosesTheVideoAndReportsItSkipped()
+    {
+        using var d = Level();
+        var c = ControllerOf(d);
+        d.Step();
+        c.heard.Clear();
+        c.ShowRewardedVideo();
+        d.Step(60);
+        Assert.Equal("4", Countdown(d));
+
+        PressSkip(d);
+        Assert.Equal(new[] { "started rewardedVideo", "finished rewardedVideo Skipped" }, c.heard);
+        Assert.False(d.Host.Ads.IsShowing);
+        Assert.False(Overlay(d)!.activeInHierarchy);
+        d.Step(400);
+        Assert.Equal(1, c.Finished);
+
+        // The overlay is made once and serves the next request afresh.
+        c.ShowRewardedVideo();
+        d.Step();
+        Assert.Equal("5", Countdown(d));
+        Assert.Single(d.Host.Persistent.Objects, o => o.name == "AdOverlay");
+    }
+
+    [Fact]
+    public void AnOfflineProviderFailsEveryRequestOnTheNextFrame()
+    {
+        using var d = Level();
+        var c = ControllerOf(d);
+        Ads(d).Offline = true;
+        d.Step();
+        c.heard.Clear();
+        c.ShowRewardedVideo();
+        Assert.Empty(c.heard);
+        Assert.False(d.Host.Ads.IsShowing);
+        Assert.False(Overlay(d)?.activeInHierarchy ?? false);
+        d.Step();
+        Assert.Equal(new[] { "error The ad provider is offline", "finished rewardedVideo Failed" }, c.heard);
+        d.Step(400);
+        Assert.Equal(1, c.Finished);
+        Assert.Equal(0, c.heardInsideShow);
+    }
+
+    [Fact]
+    public void AShowWhileAVideoIsOnScreenFailsAndTheFirstStillEnds()
+    {
+        using var d = Level();
+        var c = ControllerOf(d);
+        d.Step();
+        c.heard.Clear();
+        c.ShowRewardedVideo();
+        d.Step(10);
+        c.ShowRewardedVideo();
+        d.Step();
+        Assert.Equal(new[] { "started rewardedVideo", "error A video is already showing", "finished rewardedVideo Failed" }, c.heard);
+        Assert.True(d.Host.Ads.IsShowing);
+        Assert.True(d.StepUntil(() => c.Finished == 2, 400));
+        Assert.Equal("finished rewardedVideo Finished", c.heard[^1]);
+        d.Step(300);
+        Assert.Equal(2, c.Finished);
+        Assert.Equal(0, c.heardInsideShow);
+    }
+
+    [Fact]
+    public void ReceiversOfScenesLeftOrDestroyedHearNothing()
+    {
+        using var d = Level();
+        var first = ControllerOf(d);
+        d.Step();
+        var other = d.Scene.Create("Other").AddComponent<Controller>();
+        d.Step(2);
+        other.heard.Clear();
+        first.Destroy(other.gameObject);
+        d.Step();
+
+        first.ShowRewardedVideo();
+        d.Host.Scenes.LoadScene("Level");
+        d.Step();
+        var second = ControllerOf(d);
+        Assert.NotSame(first, second);
+        Assert.True(d.StepUntil(() => second.Finished > 0, 400));
+
+        Assert.DoesNotContain(first.heard, h => h.StartsWith("finished", StringComparison.Ordinal));
+        Assert.Empty(other.heard);
+        Assert.Equal("finished rewardedVideo Finished", second.heard[^1]);
+    }
+
+    [Fact]
+    public void AReceiverThatFailsDoesNotKeepTheOthersFromHearing()
+    {
+        var d = new HeadlessDriver(new HostOptions { LogToConsole = false, BackgroundSave = false }, frameTime: 0.02f);
+        using var _ = d;
+        d.Host.Scenes.Register("Level", s => s.Create("Controller").AddComponent<Controller>());
+        d.Host.Start("Level");
+        var c = ControllerOf(d);
+        d.Host.Ads.AddListener(new Throwing());
+        d.Host.Ads.AddListener(c);              // already there: heard once, not twice
+        d.Step();
+        Assert.Equal(new[] { "ready rewardedVideo" }, c.heard);
+        Assert.Single(d.Host.ComponentErrors);
+    }
+
+    sealed class Throwing : IAdReceiver
+    {
+        public void OnAdReady(string placementId) => throw new InvalidOperationException("boom");
+        public void OnAdStarted(string placementId) { }
+        public void OnAdError(string message) { }
+        public void OnAdFinished(string placementId, ShowResult result) { }
+    }
+
+    [Fact]
+    public void FramesOfARunningVideoAllocateNothing()
+    {
+        using var d = Level();
+        var c = ControllerOf(d);
+        d.Step();
+        c.ShowRewardedVideo();
+        d.Step(5);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        d.Step(150);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(d.Host.Ads.IsShowing);
+    }
+}
