@@ -1,0 +1,134 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
+using System.Globalization;
+using System.Reflection;
+
+namespace Corsa.Cli;
+
+/// <summary>The command line: options, their values and the messages for bad ones.</summary>
+public static class CommandLine
+{
+    public enum Outcome { Run, Help, Version, Error }
+
+    public sealed record Result(Outcome Outcome, SessionOptions? Options, string? Error, string Text);
+
+    public static string Version =>
+        typeof(CommandLine).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
+        ?? typeof(CommandLine).Assembly.GetName().Version?.ToString() ?? "0";
+
+    sealed class Options
+    {
+        public readonly Option<string> Scene = new("--scene") { Description = "The first scene (default: Level1)", HelpName = "NAME" };
+        public readonly Option<string> DataDir = new("--data-dir") { Description = "Where the store and the log live (default: $XDG_DATA_HOME/corsa or ~/.local/share/corsa)", HelpName = "DIR" };
+        public readonly Option<int> Seed = new("--seed") { Description = "Seed of the random source (default: 1)", HelpName = "N", DefaultValueFactory = _ => 1 };
+        public readonly Option<(int W, int H)> Window = new("--window") { Description = "Window (or headless screen) size in pixels (default: 540x960)", HelpName = "WxH", CustomParser = ParseSize, DefaultValueFactory = _ => (540, 960) };
+        public readonly Option<bool> Headless = new("--headless") { Description = "No window: frames are stepped at --frame-time as fast as the machine allows" };
+        public readonly Option<float> FrameTime = new("--frame-time") { Description = "Seconds per frame in headless runs (default: 1/60)", HelpName = "S", CustomParser = ParseFrameTime, DefaultValueFactory = _ => 1f / 60f };
+        public readonly Option<long?> Frames = new("--frames") { Description = "Stop after N frames", HelpName = "N", CustomParser = ParseFrames };
+        public readonly Option<string> Script = new("--script") { Description = "Run a script, then exit with its result", HelpName = "FILE" };
+        public readonly Option<string> Screenshot = new("--screenshot") { Description = "Write a PNG of the window at exit (window only)", HelpName = "FILE" };
+        public readonly Option<string> Dump = new("--dump") { Description = "Write the state as JSON at exit", HelpName = "FILE" };
+        public readonly Option<string> Record = new("--record") { Description = "Record the session's input", HelpName = "FILE" };
+        public readonly Option<string> Replay = new("--replay") { Description = "Replay a recorded session", HelpName = "FILE" };
+        public readonly Option<bool> Autopilot = new("--autopilot") { Description = "A player that steers and jumps by finger alone to avoid obstacles" };
+
+        public RootCommand Root()
+        {
+            var root = new RootCommand("Corsa, a 3D lane runner. Drag to steer, swipe up to jump.");
+            foreach (var o in new Option[] { Scene, DataDir, Seed, Window, Headless, FrameTime, Frames, Script, Screenshot, Dump, Record, Replay, Autopilot })
+                root.Options.Add(o);
+            return root;
+        }
+    }
+
+    static (int, int) ParseSize(ArgumentResult r)
+    {
+        var t = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        var parts = t.Split('x', 'X');
+        if (parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h)
+            && w >= 16 && h >= 16 && w <= 16384 && h <= 16384)
+            return (w, h);
+        r.AddError($"--window needs WIDTHxHEIGHT in pixels (16 to 16384 each), like 540x960, not '{t}'");
+        return default;
+    }
+
+    static float ParseFrameTime(ArgumentResult r)
+    {
+        var t = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        if (float.TryParse(t, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && float.IsFinite(s) && s > 0 && s <= 1)
+            return s;
+        r.AddError($"--frame-time needs seconds greater than 0 and at most 1, like 0.0166667, not '{t}'");
+        return default;
+    }
+
+    static long? ParseFrames(ArgumentResult r)
+    {
+        var t = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        if (long.TryParse(t, NumberStyles.None, CultureInfo.InvariantCulture, out var n)) return n;
+        r.AddError($"--frames needs a whole number of 0 or more, not '{t}'");
+        return null;
+    }
+
+    public static Result Parse(string[] args)
+    {
+        var o = new Options();
+        var root = o.Root();
+        var pr = root.Parse(args);
+        if (pr.Errors.Count > 0)
+            return new Result(Outcome.Error, null, OneLine(pr.Errors[0].Message), HelpText(root));
+
+        // --help and --version win over everything else, as usual.
+        foreach (var token in pr.Tokens)
+        {
+            if (token.Value is "--help" or "-h" or "-?") return new Result(Outcome.Help, null, null, HelpText(root));
+        }
+        foreach (var token in pr.Tokens)
+            if (token.Value == "--version") return new Result(Outcome.Version, null, null, $"corsa {Version}");
+
+        var (w, h) = pr.GetValue(o.Window);
+        var opts = new SessionOptions
+        {
+            Scene = pr.GetValue(o.Scene),
+            DataDir = pr.GetValue(o.DataDir) is { Length: > 0 } dir ? Path.GetFullPath(dir) : DataFolder.Default(),
+            Seed = pr.GetValue(o.Seed),
+            Width = w,
+            Height = h,
+            Headless = pr.GetValue(o.Headless),
+            FrameTime = pr.GetValue(o.FrameTime),
+            Frames = pr.GetValue(o.Frames),
+            Script = pr.GetValue(o.Script),
+            Screenshot = pr.GetValue(o.Screenshot),
+            Dump = pr.GetValue(o.Dump),
+            Record = pr.GetValue(o.Record),
+            Replay = pr.GetValue(o.Replay),
+            Autopilot = pr.GetValue(o.Autopilot),
+        };
+        var conflict = Conflict(opts);
+        if (conflict != null) return new Result(Outcome.Error, null, conflict, HelpText(root));
+        return new Result(Outcome.Run, opts, null, "");
+    }
+
+    static string? Conflict(SessionOptions o)
+    {
+        if (o.Screenshot != null && o.Headless) return "--screenshot needs a window; drop --headless or the screenshot";
+        if (o.Replay != null && o.Script != null) return "--replay and --script cannot be combined: a replay brings its own input";
+        if (o.Replay != null && o.Autopilot) return "--replay and --autopilot cannot be combined: a replay brings its own input";
+        if (o.Replay != null && o.Record != null) return "--replay and --record cannot be combined";
+        return null;
+    }
+
+    static string OneLine(string s)
+    {
+        var line = s.ReplaceLineEndings(" ").Trim();
+        return line;
+    }
+
+    static string HelpText(RootCommand root)
+    {
+        var sw = new StringWriter();
+        root.Parse("--help").Invoke(new InvocationConfiguration { Output = sw, Error = sw });
+        return sw.ToString();
+    }
+}

@@ -1,0 +1,232 @@
+using System.Numerics;
+using Corsa.Cli;
+using Corsa.Dumping;
+using Corsa.Engine;
+using Corsa.Engine.Hosting;
+using Corsa.Recording;
+using Corsa.Scripting;
+
+namespace Corsa.Hosting;
+
+/// <summary>One run of the game as the command line asked for it: a window or headless, driven by the player,
+/// a script, the autopilot or a replay, optionally recorded; a dump and a screenshot at the end.</summary>
+public sealed class Session : IScriptHost, IDisposable
+{
+    readonly SessionOptions options;
+    readonly TextWriter stderr;
+    readonly Replayer? replayer;
+    Recorder? recorder;
+    readonly Autopilot.Autopilot autopilot = new();
+    bool autopilotOn;
+
+    public GameHost Host { get; }
+    public DrivenPlatform Platform { get; }
+    public InjectedInput Input => Platform.Injected;
+    public double GameTime => Platform.GameTime;
+    public float NominalFrameTime => Platform.NominalFrameTime;
+    public long FramesRun { get; private set; }
+
+    Session(SessionOptions options, IPlatform backend, Replayer? replayer, Action<SceneManager> registerScenes, TextWriter stderr)
+    {
+        this.options = options;
+        this.stderr = stderr;
+        this.replayer = replayer;
+        Platform = new DrivenPlatform(backend);
+        Host = new GameHost(Platform, new HostOptions
+        {
+            // A replay starts from the recorded store and never touches the saved progress.
+            DataDir = replayer != null ? null : options.DataDir,
+            Seed = replayer?.Header.Seed ?? options.Seed,
+            LogToConsole = !options.Headless,
+        });
+        if (options.Headless || replayer != null) Host.App.LaunchBrowser = false;
+        registerScenes(Host.Scenes);
+    }
+
+    /// <summary>Runs the whole session; the exit code: 0 success, 1 an expectation failed, 2 bad input.</summary>
+    public static int Run(SessionOptions options, Action<SceneManager> registerScenes, TextWriter stdout, TextWriter stderr)
+    {
+        Script? script = null;
+        Replayer? replayer = null;
+        try
+        {
+            if (options.Script != null) script = ScriptParser.ParseFile(options.Script);
+            if (options.Replay != null) replayer = Replayer.Load(options.Replay);
+        }
+        catch (ScriptParseException e) { return Bad(stderr, e.Message); }
+        catch (RecordingException e) { return Bad(stderr, e.Message); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return Bad(stderr, $"cannot read the script '{options.Script}': {e.Message}");
+        }
+
+        if (replayer != null)
+            options = options with { Width = replayer.Header.Width, Height = replayer.Header.Height, FrameTime = replayer.Header.FrameTime, Seed = replayer.Header.Seed, Scene = replayer.Header.Scene };
+
+        IPlatform backend;
+        if (options.Headless) backend = new HeadlessPlatform(options.Width, options.Height, options.FrameTime);
+        else
+        {
+            var window = WindowBackend.Open(options.Width, options.Height, out var why);
+            if (window == null) return Bad(stderr, $"cannot open a window: {why}");
+            backend = window;
+        }
+
+        Session session;
+        try
+        {
+            session = new Session(options, backend, replayer, registerScenes, stderr);
+        }
+        catch
+        {
+            backend.Dispose();
+            throw;
+        }
+        using (session)
+            return session.RunToEnd(script);
+    }
+
+    static int Bad(TextWriter stderr, string message)
+    {
+        stderr.WriteLine($"corsa: {message}");
+        return CorsaApp.BadInput;
+    }
+
+    int RunToEnd(Script? script)
+    {
+        var scene = options.Scene ?? SceneCatalog.DefaultOf(Host.Scenes);
+        if (scene == null) return Bad(stderr, "this build has no scenes");
+        if (!Host.Scenes.Has(scene))
+            return Bad(stderr, $"unknown scene '{scene}' (scenes: {string.Join(", ", Host.Scenes.Names)})");
+
+        if (replayer != null)
+        {
+            foreach (var kv in new List<KeyValuePair<string, object>>(Host.Store.Entries())) Host.Store.DeleteKey(kv.Key);
+            foreach (var kv in replayer.Header.Store)
+            {
+                if (kv.Value is int i) Host.Store.SetInt(kv.Key, i); else Host.Store.SetString(kv.Key, kv.Value.ToString() ?? "");
+            }
+            replayer.Attach(Host);
+            Platform.Source = replayer;
+        }
+        if (options.Record != null)
+        {
+            try
+            {
+                recorder = new Recorder(options.Record, new RecordingHeader(CommandLine.Version, options.Seed, scene,
+                    Platform.ScreenWidth, Platform.ScreenHeight, Platform.NominalFrameTime, new List<KeyValuePair<string, object>>(Host.Store.Entries())));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return Bad(stderr, $"cannot write the recording '{options.Record}': {e.Message}");
+            }
+            Platform.Sink = recorder;
+        }
+
+        Autopilot = options.Autopilot;
+        if (script != null) Platform.Injecting = true;
+        Host.Start(scene);
+
+        int code = CorsaApp.Success;
+        if (script != null)
+        {
+            var runner = new ScriptRunner(script, this);
+            if (!runner.Run())
+            {
+                stderr.WriteLine($"corsa: {runner.Failure}");
+                code = CorsaApp.ExpectationFailed;
+            }
+        }
+        else
+        {
+            while (Step()) { }
+        }
+
+        replayer?.Finish();
+        if (replayer?.Divergence is { } d) stderr.WriteLine($"corsa: warning: the replay left the recorded clocks at {d}");
+        recorder?.Close();
+
+        if (options.Dump != null && !TryDump(options.Dump)) code = CorsaApp.BadInput;
+        if (options.Screenshot != null && !Platform.TakeScreenshot(options.Screenshot))
+        {
+            stderr.WriteLine($"corsa: cannot write the screenshot '{options.Screenshot}'");
+            code = CorsaApp.BadInput;
+        }
+        return code;
+    }
+
+    bool TryDump(string file)
+    {
+        try
+        {
+            StateDump.WriteFile(Host, file);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            stderr.WriteLine($"corsa: cannot write the dump '{file}': {e.Message}");
+            return false;
+        }
+    }
+
+    // ---- IScriptHost ----
+
+    public bool Step()
+    {
+        if (Host.QuitRequested || Platform.CloseRequested) return false;
+        if (options.Frames is { } limit && FramesRun >= limit) return false;
+        if (replayer != null && replayer.Done) return false;
+        if (autopilotOn && !AutopilotSuspended) autopilot.BeforeFrame(Host, Input);
+        Host.RunFrame();
+        FramesRun++;
+        replayer?.Verify(Platform.GameTime, Platform.RealTime);
+        return true;
+    }
+
+    public void SetInt(string key, int value) { Host.Store.SetInt(key, value); recorder?.Action(RecordedAction.ForSetInt(key, value)); }
+    public void SetString(string key, string value) { Host.Store.SetString(key, value); recorder?.Action(RecordedAction.ForSetString(key, value)); }
+    public void Delete(string key) { Host.Store.DeleteKey(key); recorder?.Action(RecordedAction.ForDelete(key)); }
+    public void Load(string scene) { Host.Scenes.LoadScene(scene); recorder?.Action(RecordedAction.ForLoad(scene)); }
+
+    public bool Autopilot
+    {
+        get => autopilotOn;
+        set
+        {
+            if (autopilotOn == value) return;
+            autopilotOn = value;
+            if (value) { Platform.Injecting = true; autopilot.Reset(); }
+            else if (Input.IsDown()) Input.Lift();
+        }
+    }
+
+    public bool AutopilotSuspended { get; set; }
+
+    public void Screenshot(string file)
+    {
+        if (Platform.IsHeadless)
+        {
+            stderr.WriteLine($"corsa: warning: screenshot '{file}' skipped: a headless run has no window");
+            return;
+        }
+        if (!Platform.TakeScreenshot(file)) throw new ScriptFailure($"cannot write the screenshot '{file}'");
+    }
+
+    public void Dump(string file)
+    {
+        try { StateDump.WriteFile(Host, file); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new ScriptFailure($"cannot write the dump '{file}': {e.Message}");
+        }
+    }
+
+    public Vector2? ButtonCentre(Button button) => UiLocator.Centre(Host, button);
+
+    public void Dispose()
+    {
+        recorder?.Close();
+        Host.Dispose();
+        Platform.Dispose();
+    }
+}

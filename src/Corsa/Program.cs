@@ -1,0 +1,3 @@
+using Corsa.Cli;
+
+return CorsaApp.Run(args, Console.Out, Console.Error);
