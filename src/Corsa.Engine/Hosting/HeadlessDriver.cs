@@ -106,6 +106,84 @@ public sealed class HeadlessDriver : IDisposable
     /// <summary>A point given as fractions of the screen from the bottom left.</summary>
     public Vector2 At(float fx, float fy) => new(fx * Platform.ScreenWidth, fy * Platform.ScreenHeight);
 
+    // ---- the UI ----
+
+    /// <summary>An object's rectangle in screen pixels on this driver's screen (origin bottom left).</summary>
+    public Rect ScreenRectOf(GameObject obj)
+    {
+        ArgumentNullException.ThrowIfNull(obj);
+        // The size the next frame will route with, also when a test resized the screen since the last frame.
+        Host.Screen.Refresh();
+        UiLayout.Compute(obj.transform, Host.Screen.width, Host.Screen.height, out var rect, out _);
+        return rect;
+    }
+
+    /// <summary>A tap at the centre of an object's screen rectangle.</summary>
+    public void Tap(GameObject obj) => Tap(ScreenRectOf(obj).center);
+
+    /// <summary>
+    /// The active, enabled, interactable button whose object is named <paramref name="labelOrName"/> or that holds
+    /// a shown text reading exactly that. Among several, the one a tap at its centre would reach; throws when none.
+    /// </summary>
+    public Button FindButton(string labelOrName)
+    {
+        var candidates = new List<Button>();
+        Collect(Host.Persistent, labelOrName, candidates);
+        if (Host.ActiveScene != null) Collect(Host.ActiveScene, labelOrName, candidates);
+        if (candidates.Count == 0)
+            throw new InvalidOperationException($"no active, interactable button named or labelled \"{labelOrName}\" (buttons: {DescribeButtons()})");
+        foreach (var b in candidates)
+            if (ReferenceEquals(Host.Ui.HandlerAt(ScreenRectOf(b.gameObject).center), b)) return b;
+        var first = candidates[0];
+        var covering = Host.Ui.RaycastAt(ScreenRectOf(first.gameObject).center);
+        throw new InvalidOperationException(
+            $"button \"{labelOrName}\" ('{first.gameObject.Path}') is covered at its centre by '{covering?.gameObject.Path ?? "nothing"}'");
+    }
+
+    /// <summary>Taps the button found by <see cref="FindButton"/> through real input; throws if the press did not reach it.</summary>
+    public void Click(string labelOrName)
+    {
+        var button = FindButton(labelOrName);
+        var at = ScreenRectOf(button.gameObject).center;
+        Down(at); Step();
+        bool reached = ReferenceEquals(Host.Ui.LastPressTarget, button) && Host.Ui.LastPressFrame == Frame;
+        Up(at); Step();
+        if (!reached)
+            throw new InvalidOperationException($"the tap on \"{labelOrName}\" at {at} reached '{(Host.Ui.LastPressTarget as Component)?.gameObject.Path ?? "nothing"}' instead");
+    }
+
+    static void Collect(Scene scene, string labelOrName, List<Button> into)
+    {
+        foreach (var b in scene.Index<Button>())
+        {
+            if (!b.IsInteractable() || !b.gameObject.activeInHierarchy) continue;
+            if (b.gameObject.name == labelOrName || HasLabel(b.gameObject, labelOrName)) into.Add(b);
+        }
+    }
+
+    static bool HasLabel(GameObject go, string label)
+    {
+        foreach (var t in go.GetComponentsInChildren<Text>())
+            if (t.enabled && t.text == label) return true;
+        return false;
+    }
+
+    string DescribeButtons()
+    {
+        var names = new List<string>();
+        foreach (var scene in new[] { Host.ActiveScene, Host.Persistent })
+        {
+            if (scene == null) continue;
+            foreach (var b in scene.Index<Button>())
+            {
+                var label = b.gameObject.GetComponentInChildren<Text>()?.text;
+                var state = !b.gameObject.activeInHierarchy ? " inactive" : !b.IsInteractable() ? " not interactable" : "";
+                names.Add($"'{b.gameObject.name}'{(label != null ? $" \"{label}\"" : "")}{state}");
+            }
+        }
+        return names.Count == 0 ? "none" : string.Join(", ", names);
+    }
+
     // ---- keys ----
 
     public void PressKey(KeyCode key) => pressedKeys.Add(key);

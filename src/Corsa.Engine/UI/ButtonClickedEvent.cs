@@ -1,0 +1,4 @@
+namespace Corsa.Engine;
+
+/// <summary>A button's click handlers.</summary>
+public sealed class ButtonClickedEvent : UiEvent { }

@@ -1,0 +1,87 @@
+namespace Corsa.Engine;
+
+/// <summary>
+/// A one-line text entry. A press on it focuses it and a press elsewhere ends the editing; while focused,
+/// typed characters are appended (up to <see cref="characterLimit"/>), Backspace removes the last one and
+/// Return ends the editing. Its <see cref="textComponent"/> always shows the text; the placeholder shows
+/// while the text is empty.
+/// </summary>
+public sealed class InputField : Component
+{
+    public bool enabled = true;
+    public bool interactable = true;
+    string value = "";
+    /// <summary>Most characters the field holds; 0 means no limit.</summary>
+    public int characterLimit;
+    public Text? textComponent;
+    public Graphic? placeholder;
+    public OnChangeEvent onValueChanged = new();
+    public SubmitEvent onEndEdit = new();
+    internal bool focused;
+
+    public sealed class OnChangeEvent : UiEvent<string> { }
+    public sealed class SubmitEvent : UiEvent<string> { }
+
+    public bool isFocused => focused && !destroyed;
+
+    /// <summary>The text typed so far. Setting it applies the character limit and tells the listeners when it changed.</summary>
+    public string text
+    {
+        get => value;
+        set
+        {
+            var v = value ?? "";
+            if (characterLimit > 0 && v.Length > characterLimit) v = v[..characterLimit];
+            if (v == this.value) return;
+            this.value = v;
+            SyncLabel();
+            onValueChanged.InvokeReporting(v, this, HasHost ? Host : null);
+        }
+    }
+
+    public bool IsInteractable() => enabled && interactable && !destroyed;
+
+    /// <summary>Focuses the field as a press on it would.</summary>
+    public void ActivateInputField()
+    {
+        if (HasHost) Host.Ui.Focus(this);
+        else focused = true;
+    }
+
+    /// <summary>Ends the editing as a press elsewhere would.</summary>
+    public void DeactivateInputField()
+    {
+        if (HasHost) Host.Ui.Unfocus(this);
+        else focused = false;
+    }
+
+    /// <summary>Makes the label show the text; cheap when it already does.</summary>
+    internal void SyncLabel()
+    {
+        if (textComponent.IsAlive() && !ReferenceEquals(textComponent.text, value)) textComponent.text = value;
+        if (placeholder.IsAlive()) placeholder.enabled = value.Length == 0;
+    }
+
+    internal override void ResetAfterClone()
+    {
+        base.ResetAfterClone();
+        focused = false;
+    }
+
+    protected internal override void OnCloned(Component source, CloneMap map)
+    {
+        var src = (InputField)source;
+        onValueChanged = new OnChangeEvent();
+        onValueChanged.CopyFrom(src.onValueChanged, map);
+        onEndEdit = new SubmitEvent();
+        onEndEdit.CopyFrom(src.onEndEdit, map);
+    }
+
+    internal override void OnEnterScene(Scene scene) => scene.Index<InputField>().Add(this);
+
+    internal override void OnLeaveScene(Scene scene)
+    {
+        scene.Index<InputField>().Remove(this);
+        if (focused) scene.host.Ui.Forget(this);
+    }
+}
