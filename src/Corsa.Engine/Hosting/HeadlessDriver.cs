@@ -64,15 +64,22 @@ public sealed class HeadlessDriver : IDisposable
     public void Up(Vector2 pos, int id = 0) { SetFinger(id, pos, false); pointer = pos; }
     public void Up(int id = 0)
     {
-        var i = fingers.FindIndex(f => f.id == id);
+        var i = FingerIndex(id);
         if (i >= 0) { var f = fingers[i]; f.down = false; fingers[i] = f; }
     }
 
-    public bool IsDown(int id = 0) => fingers.Exists(f => f.id == id && f.down);
+    public bool IsDown(int id = 0) { var i = FingerIndex(id); return i >= 0 && fingers[i].down; }
+
+    // A plain loop: a lambda capturing the id would allocate on every press, and press frames are measured.
+    int FingerIndex(int id)
+    {
+        for (int i = 0; i < fingers.Count; i++) if (fingers[i].id == id) return i;
+        return -1;
+    }
 
     void SetFinger(int id, Vector2 pos, bool down)
     {
-        var i = fingers.FindIndex(f => f.id == id);
+        var i = FingerIndex(id);
         var raw = new RawFinger { id = id, position = pos, down = down };
         if (i >= 0) fingers[i] = raw; else fingers.Add(raw);
     }
