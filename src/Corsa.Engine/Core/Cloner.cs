@@ -66,7 +66,9 @@ public static class Cloner
         return dst;
     }
 
-    /// <summary>Fields that hold engine objects (or lists and arrays of them) point into the copy when their target was copied.</summary>
+    /// <summary>Fields that hold engine objects point into the copy when their target was copied. Lists and
+    /// arrays are the copy's own (a row that adds to its list must not grow the template's), with their
+    /// engine objects re-pointed the same way.</summary>
     static void RepointFields(Component dst, CloneMap map)
     {
         foreach (var f in FieldsOf(dst.GetType()))
@@ -78,17 +80,18 @@ public static class Cloner
                 case EngineObject e:
                     if (map.map.TryGetValue(e, out var copy)) f.SetValue(dst, copy);
                     break;
-                case Array arr when typeof(EngineObject).IsAssignableFrom(arr.GetType().GetElementType()):
+                case Array arr when f.FieldType.IsArray:
                 {
                     var fresh = (Array)arr.Clone();
-                    for (int i = 0; i < fresh.Length; i++)
-                        if (fresh.GetValue(i) is EngineObject ei && map.map.TryGetValue(ei, out var ci)) fresh.SetValue(ci, i);
+                    if (!arr.GetType().GetElementType()!.IsValueType)
+                        for (int i = 0; i < fresh.Length; i++)
+                            if (fresh.GetValue(i) is EngineObject ei && map.map.TryGetValue(ei, out var ci)) fresh.SetValue(ci, i);
                     f.SetValue(dst, fresh);
                     break;
                 }
-                case IList list when IsEngineList(list.GetType()):
+                case IList list when IsList(list.GetType()):
                 {
-                    var fresh = (IList)Activator.CreateInstance(list.GetType())!;
+                    var fresh = (IList)Activator.CreateInstance(list.GetType(), list.Count)!;
                     foreach (var item in list)
                         fresh.Add(item is EngineObject ei && map.map.TryGetValue(ei, out var ci) ? ci : item);
                     f.SetValue(dst, fresh);
@@ -98,8 +101,7 @@ public static class Cloner
         }
     }
 
-    static bool IsEngineList(Type t) =>
-        t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>) && typeof(EngineObject).IsAssignableFrom(t.GetGenericArguments()[0]);
+    static bool IsList(Type t) => t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>);
 
     static FieldInfo[] FieldsOf(Type type) => referenceFields.GetOrAdd(type, static t =>
     {
@@ -109,9 +111,7 @@ public static class Cloner
             foreach (var f in k.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
                 var ft = f.FieldType;
-                if (typeof(EngineObject).IsAssignableFrom(ft) || ft == typeof(object)
-                    || (ft.IsArray && typeof(EngineObject).IsAssignableFrom(ft.GetElementType()))
-                    || IsEngineList(ft))
+                if (typeof(EngineObject).IsAssignableFrom(ft) || ft == typeof(object) || ft.IsArray || IsList(ft))
                     list.Add(f);
             }
         }

@@ -46,10 +46,10 @@ public abstract class Component : EngineObject
     public GameObject Instantiate(GameObject original, Transform? parent = null) => Scene.Instantiate(original, parent);
 
     /// <summary>Removes an object (with its children) at the end of the current frame.</summary>
-    public void Destroy(GameObject? obj) { if (obj.IsAlive()) Scene.Destroy(obj); }
+    public void Destroy(GameObject? obj) { if (obj.IsAlive()) (obj.scene ?? Scene).Destroy(obj); }
 
     /// <summary>Removes a component at the end of the current frame.</summary>
-    public void Destroy(Component? c) { if (c.IsAlive()) Scene.Destroy(c); }
+    public void Destroy(Component? c) { if (c.IsAlive()) (c.gameObject.scene ?? Scene).Destroy(c); }
 
     /// <summary>A field-for-field copy, not yet attached to any object.</summary>
     internal Component CloneShallow() => (Component)MemberwiseClone();

@@ -11,16 +11,17 @@ internal static class HookTable
     public static HookMask Of(Type t) => cache.GetOrAdd(t, static type =>
     {
         var m = HookMask.None;
-        if (Overrides(type, "Update")) m |= HookMask.Update;
-        if (Overrides(type, "FixedUpdate")) m |= HookMask.FixedUpdate;
-        if (Overrides(type, "LateUpdate")) m |= HookMask.LateUpdate;
-        if (Overrides(type, "OnTriggerEnter")) m |= HookMask.Trigger;
+        if (Overrides(type, "Update", Type.EmptyTypes)) m |= HookMask.Update;
+        if (Overrides(type, "FixedUpdate", Type.EmptyTypes)) m |= HookMask.FixedUpdate;
+        if (Overrides(type, "LateUpdate", Type.EmptyTypes)) m |= HookMask.LateUpdate;
+        if (Overrides(type, "OnTriggerEnter", [typeof(Collider)])) m |= HookMask.Trigger;
         return m;
     });
 
-    static bool Overrides(Type type, string name)
+    // By signature: a game class may well have its own Update(float) beside the hook.
+    static bool Overrides(Type type, string name, Type[] parameters)
     {
-        var method = type.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic);
+        var method = type.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, parameters);
         return method != null && method.GetBaseDefinition().DeclaringType == typeof(Behaviour) && method.DeclaringType != typeof(Behaviour);
     }
 }

@@ -112,7 +112,8 @@ public sealed class Scene
     void WakeTree(GameObject go)
     {
         if (!go.activeSelf) return;
-        if (!go.everActivated) WakeObject(go);
+        // Also for objects seen before: a component added while they were inactive is still asleep.
+        WakeObject(go);
         var kids = go.transform.children;
         for (int i = 0; i < kids.Count; i++) WakeTree(kids[i].gameObject);
     }
@@ -120,7 +121,7 @@ public sealed class Scene
     void WakeObject(GameObject go)
     {
         go.everActivated = true;
-        // Copy: Awake may add components.
+        // Awake may add components: the count is read each time round.
         var comps = go.components;
         for (int i = 0; i < comps.Count; i++)
             if (comps[i] is Behaviour b) Wake(b);
@@ -293,16 +294,20 @@ public sealed class Scene
     public GameObject Instantiate(GameObject original, Vector3 position, Quaternion rotation, Transform? parent = null)
     {
         var copy = Cloner.Copy(original);
+        var t = copy.transform;
         if (parent != null)
         {
-            copy.transform.SetParent(parent, false);
-            copy.transform.position = position;
-            copy.transform.rotation = rotation;
+            // Placed first, created after: Awake already sees where the copy stands.
+            t.parentField = parent;
+            parent.children.Add(t);
+            t.position = position;
+            t.rotation = rotation;
+            (parent.gameObject.scene ?? this).AddTree(copy);
         }
         else
         {
-            copy.transform.localPosition = position;
-            copy.transform.localRotation = rotation;
+            t.localPosition = position;
+            t.localRotation = rotation;
             AddTree(copy);
         }
         return copy;

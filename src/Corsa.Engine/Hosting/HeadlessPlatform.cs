@@ -12,8 +12,13 @@ public sealed class HeadlessPlatform : IPlatform
     public bool IsHeadless => true;
     public int ScreenWidth { get; set; }
     public int ScreenHeight { get; set; }
-    /// <summary>Game and real seconds per frame.</summary>
+    /// <summary>Game seconds per frame (and real seconds too, unless <see cref="RealFrameTime"/> is set).</summary>
     public float FrameTime { get; set; }
+
+    float? realFrameTime;
+
+    /// <summary>Real seconds per frame; follows <see cref="FrameTime"/> until set, so tests can run the two clocks apart.</summary>
+    public float RealFrameTime { get => realFrameTime ?? FrameTime; set => realFrameTime = value; }
     public float NominalFrameTime => FrameTime;
     public bool CloseRequested => false;
 
@@ -24,7 +29,7 @@ public sealed class HeadlessPlatform : IPlatform
     public RecordingAudioOutput Audio { get; }
     IAudioOutput IPlatform.Audio => Audio;
 
-    public FrameTiming BeginFrame() => new(FrameTime, FrameTime);
+    public FrameTiming BeginFrame() => new(FrameTime, RealFrameTime);
     public void ReadInput(InputSnapshot snapshot) => InputSource?.Invoke(snapshot);
     public void Render(GameHost host) { }
     public bool TakeScreenshot(string path) => false;

@@ -79,8 +79,10 @@ public sealed class CoroutineRunner
             case IEnumerator nested:
                 co.wait = WaitKind.Routine; co.awaited = Start(co.owner, nested); break;
             default:
-                co.wait = WaitKind.Frame; co.resumeFrame = time.frameCount + 1; break;
+                co.wait = WaitKind.Frame; break;
         }
+        // Whatever it waits for, a routine never resumes in the frame in which it yielded.
+        co.resumeFrame = time.frameCount + 1;
     }
 
     /// <summary>Resumes every routine whose wait has run out. Routines started meanwhile wait for the next frame.</summary>
@@ -98,8 +100,8 @@ public sealed class CoroutineRunner
             bool due = co.wait switch
             {
                 WaitKind.Frame => time.frameCount >= co.resumeFrame,
-                WaitKind.GameSeconds => time.GameNow >= co.until - 1e-9,
-                WaitKind.RealSeconds => time.RealNow >= co.until - 1e-9,
+                WaitKind.GameSeconds => time.frameCount >= co.resumeFrame && GameTime.Reached(time.GameNow, co.until),
+                WaitKind.RealSeconds => time.frameCount >= co.resumeFrame && GameTime.Reached(time.RealNow, co.until),
                 _ => co.awaited!.IsDone,
             };
             if (due) Step(co);

@@ -65,21 +65,28 @@ public sealed class DelayedCalls
     {
         if (running || pending.Count == 0) return;
         running = true;
-        int n = pending.Count;
         bool any = false;
-        for (int i = 0; i < n; i++)
+        try
         {
-            var p = pending[i];
-            if (p.cancelled) { any = true; continue; }
-            if (p.owner.destroyed) { MarkCancelled(i); any = true; continue; }
-            if (p.due > now + 1e-9) continue;
-            MarkCancelled(i);
-            any = true;
-            try { p.method.Invoke(p.owner, null); }
-            catch (TargetInvocationException e) { scene.host.ReportComponentError(p.owner, e.InnerException ?? e); }
+            int n = pending.Count;
+            for (int i = 0; i < n; i++)
+            {
+                var p = pending[i];
+                if (p.cancelled) { any = true; continue; }
+                if (p.owner.destroyed) { MarkCancelled(i); any = true; continue; }
+                if (!GameTime.Reached(now, p.due)) continue;
+                MarkCancelled(i);
+                any = true;
+                try { p.method.Invoke(p.owner, null); }
+                catch (TargetInvocationException e) { scene.host.ReportComponentError(p.owner, e.InnerException ?? e); }
+            }
         }
-        if (any) pending.RemoveAll(static p => p.cancelled);
-        running = false;
+        finally
+        {
+            // Also when a test turns a failed call into an exception: the queue must keep working.
+            if (any) pending.RemoveAll(static p => p.cancelled);
+            running = false;
+        }
     }
 
     void MarkCancelled(int i)

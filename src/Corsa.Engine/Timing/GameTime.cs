@@ -23,6 +23,10 @@ public sealed class GameTime
     internal double GameNow => inFixedStep ? fixedTimeD : timeD;
     internal double RealNow => realTimeD;
 
+    /// <summary>True once <paramref name="now"/> has reached <paramref name="due"/>. Frame times are floats
+    /// (0.02f is a hair under 0.02), so fifty of them must still count as one second.</summary>
+    internal static bool Reached(double now, double due) => now >= due - (1e-6 + Math.Abs(due) * 1e-6);
+
     internal void BeginFrame(float dt, float realDt)
     {
         frameCount++;

@@ -1,0 +1,142 @@
+using Corsa.Engine.Hosting;
+
+namespace Corsa.Engine.Tests.Core;
+
+public class ActivationTests
+{
+    [Fact]
+    public void AnInactiveObjectIsCreatedOnItsFirstActivationWithItsActiveChildren()
+    {
+        var log = new List<string>();
+        Probe panel = null!;
+        using var d = Fixture.Run(s =>
+        {
+            panel = s.AddProbe("Panel", log);
+            s.AddProbe("Row", log, panel.transform);
+            s.AddProbe("Hidden", log, panel.transform).gameObject.SetActive(false);
+            panel.gameObject.SetActive(false);
+        });
+        d.Step(3);
+        Assert.Empty(log);
+
+        panel.gameObject.SetActive(true);
+        Assert.Equal(["Panel.Awake", "Row.Awake"], log);   // at once, inside SetActive
+        log.Clear();
+        d.Step();
+        Assert.Equal(["Panel.Start", "Row.Start", "Panel.Fixed", "Row.Fixed", "Panel.Update", "Row.Update", "Panel.Late", "Row.Late"], log);
+
+        // Off and on again is not a second creation.
+        log.Clear();
+        panel.gameObject.SetActive(false);
+        d.Step();
+        panel.gameObject.SetActive(true);
+        Assert.Empty(log);
+        panel.transform.Find("Hidden")!.gameObject.SetActive(true);
+        Assert.Equal(["Hidden.Awake"], log);
+    }
+
+    [Fact]
+    public void AChildActivatedUnderAnInactiveParentWaitsForTheParent()
+    {
+        var log = new List<string>();
+        Probe parent = null!, child = null!;
+        using var d = Fixture.Run(s =>
+        {
+            parent = s.AddProbe("Parent", log);
+            child = s.AddProbe("Child", log, parent.transform);
+            child.gameObject.SetActive(false);
+            parent.gameObject.SetActive(false);
+        });
+        child.gameObject.SetActive(true);
+        d.Step();
+        Assert.Empty(log);
+        Assert.False(child.gameObject.activeInHierarchy);
+        parent.gameObject.SetActive(true);
+        Assert.Equal(["Parent.Awake", "Child.Awake"], log);
+    }
+
+    [Fact]
+    public void AComponentAddedWhileItsObjectIsInactiveIsCreatedWhenTheObjectComesBack()
+    {
+        var log = new List<string>();
+        GameObject go = null!;
+        using var d = Fixture.Run(s => go = s.AddProbe("Box", null).gameObject);
+        go.SetActive(false);
+        go.AddComponent<Probe>().log = log;
+        d.Step();
+        Assert.Empty(log);
+        go.SetActive(true);
+        Assert.Equal(["Box.Awake"], log);
+        d.Step();
+        Assert.Equal(["Box.Awake", "Box.Start", "Box.Fixed", "Box.Update", "Box.Late"], log);
+    }
+
+    [Fact]
+    public void ADisabledBehaviourIsCreatedButGetsNoOtherHookUntilEnabled()
+    {
+        var log = new List<string>();
+        Probe p = null!;
+        using var d = Fixture.Run(s =>
+        {
+            p = s.AddProbe("P", log);
+            p.enabled = false;
+        });
+        d.Step(3);
+        Assert.Equal(["P.Awake"], log);
+
+        log.Clear();
+        p.enabled = true;
+        d.Step();
+        Assert.Equal(["P.Start", "P.Fixed", "P.Update", "P.Late"], log);
+
+        log.Clear();
+        p.enabled = false;
+        d.Step();
+        p.enabled = true;
+        d.Step();
+        Assert.Equal(["P.Fixed", "P.Update", "P.Late"], log);   // Start only once
+    }
+
+    [Fact]
+    public void ABehaviourEnabledDuringUpdateStartsBeforeItsFirstLateUpdate()
+    {
+        var log = new List<string>();
+        Probe late = null!;
+        using var d = Fixture.Run(s =>
+        {
+            late = s.AddProbe("Late", log);
+            late.enabled = false;
+            s.AddProbe("Switch", null).update = p => { if (p.Time.frameCount == 2) late.enabled = true; };
+        });
+        d.Step(2);
+        Assert.Equal(["Late.Awake", "Late.Start", "Late.Late"], log);
+    }
+
+    [Fact]
+    public void AThrowingComponentIsLoggedWithItsObjectAndTheFrameGoesOn()
+    {
+        var log = new List<string>();
+        using var d = Fixture.Run(s =>
+        {
+            s.AddProbe("Faulty", null).update = _ => throw new InvalidOperationException("boom");
+            s.AddProbe("Healthy", log);
+        }, rethrow: false);
+        log.Clear();
+        d.Step(2);
+        Assert.Equal(2, log.Count(l => l == "Healthy.Update"));
+        Assert.Contains("Healthy.Late", log);
+        var errors = d.Host.Log.Entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Message).ToList();
+        Assert.Equal(2, errors.Count);
+        Assert.Contains("'Faulty'", errors[0]);
+        Assert.Contains("boom", errors[0]);
+    }
+
+    [Fact]
+    public void TestsCanTurnAComponentErrorIntoAFailure()
+    {
+        using var d = Fixture.Run(s => s.AddProbe("Faulty", null).update = _ => throw new InvalidOperationException("boom"));
+        var e = Assert.Throws<ComponentException>(() => d.Step());
+        Assert.Equal("Faulty", e.Component.name);
+        Assert.IsType<InvalidOperationException>(e.InnerException);
+    }
+}
