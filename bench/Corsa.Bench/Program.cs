@@ -1,0 +1,55 @@
+using System.Diagnostics;
+using BenchmarkDotNet.Running;
+using Corsa.Engine.Hosting;
+
+namespace Corsa.Bench;
+
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        if (args.Contains("--quick")) return Quick();
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+        return 0;
+    }
+
+    /// <summary>A plain measuring run: a few seconds, the same scenes as the benchmarks.</summary>
+    static int Quick()
+    {
+        Console.WriteLine("Corsa quick measurements (headless, best of 5 runs)");
+        using (var d = BenchScenes.Track(objects: 2000, colliders: 500, bodies: 5, updaters: 10))
+        {
+            var (us, bytes) = Measure(d, frames: 5000);
+            Console.WriteLine($"frame, 2000 objects / 500 colliders / 5 bodies: {us,8:F2} us/frame, {bytes,6:F1} B/frame, contacts so far {BenchScenes.Contacts(d)}");
+        }
+        double[] cost = new double[2];
+        int[] sizes = [1_000, 10_000];
+        for (int i = 0; i < 2; i++)
+        {
+            using var d = BenchScenes.Track(objects: sizes[i] + 5, colliders: sizes[i], bodies: 5, updaters: 0);
+            d.Platform.FrameTime = 0.02f;
+            var (us, bytes) = Measure(d, frames: 3000);
+            cost[i] = us;
+            Console.WriteLine($"contacts, {sizes[i],6} colliders / 5 bodies:           {us,8:F2} us/step,  {bytes,6:F1} B/step, contacts so far {BenchScenes.Contacts(d)}");
+        }
+        Console.WriteLine($"ratio 10,000 / 1,000 colliders: {cost[1] / cost[0]:F2}");
+        return 0;
+    }
+
+    static (double microseconds, double bytes) Measure(HeadlessDriver d, int frames)
+    {
+        d.Step(600);
+        double best = double.MaxValue, bytes = 0;
+        for (int run = 0; run < 5; run++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            var sw = Stopwatch.StartNew();
+            for (int i = 0; i < frames; i++) d.Host.RunFrame();
+            sw.Stop();
+            long after = GC.GetAllocatedBytesForCurrentThread();
+            best = Math.Min(best, sw.Elapsed.TotalMicroseconds / frames);
+            bytes = Math.Max(bytes, (after - before) / (double)frames);
+        }
+        return (best, bytes);
+    }
+}
