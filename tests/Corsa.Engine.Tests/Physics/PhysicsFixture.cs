@@ -48,7 +48,8 @@ static class PhysicsFixture
 /// <summary>Writes each contact it hears as "receiver<other".</summary>
 sealed class ContactLog : Behaviour
 {
-    public List<string> log = null!;
+    // Not a List field: a copy made by Instantiate would get its own list instead of the test's.
+    public ICollection<string> log = null!;
     protected internal override void OnTriggerEnter(Collider other) => log.Add(name + "<" + other.name);
 }
 
