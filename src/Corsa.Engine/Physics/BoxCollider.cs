@@ -11,9 +11,10 @@ public sealed class BoxCollider : Collider
 
     internal override bool IsSphere => false;
 
-    internal override void RefreshShape()
+    internal override Vector3 LocalCenter => center;
+
+    internal override void Place(Vector3 c, Quaternion q, bool rotated, Vector3 s)
     {
-        var c = WorldFrame(transform, center, out var q, out bool rotated, out var s);
         var h = Vector3.Abs(size * s) * 0.5f;
         if (rotated)
         {

@@ -12,6 +12,7 @@ public abstract class Collider : Component
     internal int id;
     internal PhysicsScene? world;
     internal bool removed;
+    internal int slot;
     internal bool live;
     internal bool isLong;
     internal Rigidbody? body;
@@ -38,26 +39,34 @@ public abstract class Collider : Component
     }
 
     internal abstract bool IsSphere { get; }
+    internal abstract Vector3 LocalCenter { get; }
 
-    /// <summary>Recomputes <see cref="min"/>, <see cref="max"/> and the world centre from the transform chain.</summary>
-    internal abstract void RefreshShape();
+    /// <summary>Sets the world shape from the world point of <see cref="LocalCenter"/> and the chain's rotation and scale.</summary>
+    internal abstract void Place(Vector3 worldCenter, Quaternion rotation, bool rotated, Vector3 scale);
 
-    internal void Offset(Vector3 delta)
+    /// <summary>
+    /// One walk up the parents: whether the collider takes part now (enabled, every object up the chain active),
+    /// which body it moves with, and where its shape is. Returns the first.
+    /// </summary>
+    internal bool Refresh()
     {
-        min += delta;
-        max += delta;
-        worldCenter += delta;
-    }
-
-    /// <summary>World placement of a local point, with the chain's rotation and scale, in one walk up the parents.</summary>
-    internal static Vector3 WorldFrame(Transform t, Vector3 localPoint, out Quaternion rotation, out bool rotated, out Vector3 scale)
-    {
-        var p = localPoint;
+        body = null;
+        if (!enabled || destroyed) return live = false;
+        var p = LocalCenter;
         var q = Quaternion.Identity;
         var s = Vector3.One;
-        rotated = false;
-        for (var n = t; n != null; n = n.parentField)
+        bool rotated = false;
+        Rigidbody? found = null;
+        for (var n = transform; n != null; n = n.parentField)
         {
+            var go = n.gameObject;
+            if (!go.activeSelf) return live = false;
+            if (found == null)
+            {
+                var comps = go.components;
+                for (int i = 1; i < comps.Count; i++)
+                    if (comps[i] is Rigidbody rb && !rb.destroyed) { found = rb; break; }
+            }
             var lr = n.localRotation;
             var ls = n.localScale;
             if (lr.IsIdentity) p = p * ls + n.localPosition;
@@ -69,9 +78,16 @@ public abstract class Collider : Component
             }
             s *= ls;
         }
-        rotation = rotated ? Quaternion.Normalize(q) : q;
-        scale = s;
-        return p;
+        Place(p, rotated ? Quaternion.Normalize(q) : q, rotated, s);
+        body = found;
+        return live = true;
+    }
+
+    internal void Offset(Vector3 delta)
+    {
+        min += delta;
+        max += delta;
+        worldCenter += delta;
     }
 
     internal override void OnEnterScene(Scene scene) => PhysicsScene.Of(scene).Add(this);
@@ -84,6 +100,7 @@ public abstract class Collider : Component
         id = 0;
         world = null;
         removed = false;
+        slot = 0;
         live = false;
         body = null;
     }

@@ -2,23 +2,28 @@ namespace Corsa.Engine;
 
 /// <summary>
 /// The colliders of one scene ordered along z (the track), so that a body is tested only against the colliders
-/// whose z range meets its own. Re-sorted every step by insertion, which is linear on a nearly sorted array.
-/// Colliders much longer along z than the rest (ground segments) are kept aside and tested against every body,
-/// so one long floor does not widen every search window.
+/// whose z range meets its own. Every step each collider's shape is refreshed and the order restored by
+/// insertion, which is linear on a nearly sorted array; the z keys sit in an array of their own so that sorting
+/// and searching do not visit the colliders. Colliders much longer along z than the rest (ground segments) are
+/// kept aside and tested against every body, so one long floor does not widen every search window.
 /// </summary>
 internal sealed class ColliderIndex
 {
     const float LongSpan = 8f;
 
     Collider[] order = new Collider[64];
+    float[] keys = new float[64]; // min z of order[i] as of its latest refresh
     int count;
     readonly List<Collider> pending = new(32);
     bool anyRemoved;
     readonly List<Collider> longOnes = new(8);
+    readonly List<Collider> withBody = new(16);
     float widest;
 
     public int Count => count;
-    public Collider this[int i] => order[i];
+
+    /// <summary>The live colliders that move with a body, in z order.</summary>
+    public List<Collider> BodyColliders => withBody;
 
     public void Add(Collider c) => pending.Add(c);
 
@@ -31,54 +36,117 @@ internal sealed class ColliderIndex
         {
             int w = 0;
             for (int r = 0; r < count; r++)
-                if (!order[r].removed) order[w++] = order[r];
+            {
+                var c = order[r];
+                if (c.removed) continue;
+                order[w] = c;
+                keys[w] = keys[r];
+                c.slot = w++;
+            }
             Array.Clear(order, w, count - w);
             count = w;
             anyRemoved = false;
         }
         if (pending.Count == 0) return;
         int need = count + pending.Count;
-        if (need > order.Length) Array.Resize(ref order, Math.Max(need, order.Length * 2));
+        if (need > order.Length)
+        {
+            int size = Math.Max(need, order.Length * 2);
+            Array.Resize(ref order, size);
+            Array.Resize(ref keys, size);
+        }
         for (int i = 0; i < pending.Count; i++)
-            if (!pending[i].removed) order[count++] = pending[i];
+        {
+            var c = pending[i];
+            if (c.removed) continue;
+            order[count] = c;
+            keys[count] = c.min.Z;
+            c.slot = count++;
+        }
         pending.Clear();
     }
 
-    /// <summary>Restores the order by (min z, id); the id keeps equal positions in a fixed order.</summary>
-    public void Sort()
-    {
-        var a = order;
-        for (int i = 1; i < count; i++)
-        {
-            var c = a[i];
-            if (!Before(c, a[i - 1])) continue;
-            int j = i - 1;
-            while (j >= 0 && Before(c, a[j]))
-            {
-                a[j + 1] = a[j];
-                j--;
-            }
-            a[j + 1] = c;
-        }
-    }
-
-    static bool Before(Collider x, Collider y) => x.min.Z < y.min.Z || (x.min.Z == y.min.Z && x.id < y.id);
-
-    /// <summary>After a sort: separates the long colliders and measures the widest of the others.</summary>
-    public void Classify()
+    /// <summary>Refreshes every collider, then restores the order along z.</summary>
+    public void Refresh(PhysicsScene world)
     {
         longOnes.Clear();
+        withBody.Clear();
         float w = 0;
         for (int i = 0; i < count; i++)
         {
             var c = order[i];
-            if (!c.live) continue;
+            if (!c.Refresh()) continue;
+            if (c.body != null && (c.body.world != world || c.body.removed)) c.body = null;
+            keys[i] = c.min.Z;
             float span = c.max.Z - c.min.Z;
             c.isLong = span > LongSpan;
             if (c.isLong) longOnes.Add(c);
             else if (span > w) w = span;
+            if (c.body != null) withBody.Add(c);
         }
         widest = w;
+        Sort();
+        SortSmall(longOnes);
+        SortSmall(withBody);
+    }
+
+    /// <summary>Restores the order by (min z, id); the id keeps equal positions in a fixed order.</summary>
+    void Sort()
+    {
+        var a = order;
+        var k = keys;
+        for (int i = 1; i < count; i++)
+        {
+            float key = k[i];
+            if (!Before(key, a[i], k[i - 1], a[i - 1])) continue;
+            var c = a[i];
+            int j = i - 1;
+            do
+            {
+                a[j + 1] = a[j];
+                k[j + 1] = k[j];
+                a[j + 1].slot = j + 1;
+                j--;
+            } while (j >= 0 && Before(key, c, k[j], a[j]));
+            a[j + 1] = c;
+            k[j + 1] = key;
+            c.slot = j + 1;
+        }
+    }
+
+    static bool Before(float kx, Collider x, float ky, Collider y) => kx < ky || (kx == ky && x.id < y.id);
+
+    static void SortSmall(List<Collider> list)
+    {
+        for (int i = 1; i < list.Count; i++)
+        {
+            var c = list[i];
+            int j = i - 1;
+            while (j >= 0 && Before(c.min.Z, c, list[j].min.Z, list[j]))
+            {
+                list[j + 1] = list[j];
+                j--;
+            }
+            list[j + 1] = c;
+        }
+    }
+
+    /// <summary>A collider that moved after the refresh (pushed out of a solid) goes back to its place.</summary>
+    public void Moved(Collider c)
+    {
+        int i = c.slot;
+        float key = c.min.Z;
+        keys[i] = key;
+        while (i > 0 && Before(key, c, keys[i - 1], order[i - 1])) Swap(i, --i);
+        while (i + 1 < count && Before(keys[i + 1], order[i + 1], key, c)) Swap(i, ++i);
+    }
+
+    void Swap(int i, int j)
+    {
+        (order[i], order[j]) = (order[j], order[i]);
+        (keys[i], keys[j]) = (keys[j], keys[i]);
+        order[i].slot = i;
+        order[j].slot = j;
     }
 
     /// <summary>Live colliders whose z range overlaps <paramref name="a"/>'s, in z order, then the long ones.</summary>
@@ -88,8 +156,8 @@ internal sealed class ColliderIndex
         float zMin = a.min.Z, zMax = a.max.Z;
         for (int i = FirstAtOrAfter(zMin - widest); i < count; i++)
         {
+            if (keys[i] >= zMax) break;
             var o = order[i];
-            if (o.min.Z >= zMax) break;
             if (o == a || !o.live || o.isLong || o.max.Z <= zMin) continue;
             into.Add(o);
         }
@@ -106,7 +174,7 @@ internal sealed class ColliderIndex
         while (lo < hi)
         {
             int mid = (lo + hi) >>> 1;
-            if (order[mid].min.Z < z) lo = mid + 1;
+            if (keys[mid] < z) lo = mid + 1;
             else hi = mid;
         }
         return lo;

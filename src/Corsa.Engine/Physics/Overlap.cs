@@ -34,23 +34,23 @@ internal static class Overlap
     }
 
     /// <summary>
-    /// The shortest move of <paramref name="mover"/> along one axis it may move on that takes its box out of
-    /// <paramref name="solid"/>'s; false when every axis is frozen.
+    /// The shortest move of <paramref name="mover"/> along one axis that takes its box out of
+    /// <paramref name="solid"/>'s. False when that axis is frozen: the body is held there, and shoving it out
+    /// sideways instead (a runner whose height is frozen, resting a hair inside the ground) would be wrong.
     /// </summary>
     public static bool Separation(Collider mover, Collider solid, Rigidbody body, out Vector3 delta)
     {
         delta = Vector3.Zero;
         float best = float.PositiveInfinity;
-        int bestAxis = -1;
+        int bestAxis = 0;
         for (int k = 0; k < 3; k++)
         {
-            if (body.IsFrozen(k)) continue;
             float down = Get(mover.max, k) - Get(solid.min, k); // move by -down
             float up = Get(solid.max, k) - Get(mover.min, k);   // move by +up
             float d = down < up ? -down : up;
             if (MathF.Abs(d) < MathF.Abs(best)) { best = d; bestAxis = k; }
         }
-        if (bestAxis < 0) return false;
+        if (body.IsFrozen(bestAxis)) return false;
         delta = bestAxis switch { 0 => new Vector3(best, 0, 0), 1 => new Vector3(0, best, 0), _ => new Vector3(0, 0, best) };
         return true;
     }

@@ -85,7 +85,7 @@ internal sealed class PhysicsScene
         index.Merge();
         Integrate(gravity, dt);
         Refresh();
-        if (ResolveSolids()) index.Sort();
+        ResolveSolids();
         contacts.Find(this);
         contacts.Deliver();
     }
@@ -119,42 +119,26 @@ internal sealed class PhysicsScene
     /// <summary>Where every live collider is now, which body it moves with, and the order along z.</summary>
     void Refresh()
     {
-        int n = index.Count;
-        for (int i = 0; i < n; i++)
-        {
-            var c = index[i];
-            c.live = c.enabled && !c.destroyed && c.gameObject.activeInHierarchy;
-            if (!c.live) { c.body = null; continue; }
-            c.RefreshShape();
-            var b = Collider.FindBody(c.transform);
-            c.body = b != null && b.world == this && !b.removed ? b : null;
-        }
-        index.Sort();
-        index.Classify();
-        Group();
+        index.Refresh(this);
+        Group(index.BodyColliders);
     }
 
     /// <summary>Counting sort of the body colliders by body, keeping z order inside each body.</summary>
-    void Group()
+    void Group(List<Collider> list)
     {
-        int nb = bodies.Count;
+        int nb = bodies.Count, total = list.Count;
         if (groupStart.Length < nb + 1) { groupStart = new int[nb * 2 + 1]; groupFill = new int[nb * 2]; }
         Array.Clear(groupStart, 0, nb + 1);
-        int n = index.Count, total = 0;
-        for (int i = 0; i < n; i++)
-        {
-            var c = index[i];
-            if (c.live && c.body != null) { groupStart[c.body.slot + 1]++; total++; }
-        }
+        for (int i = 0; i < total; i++) groupStart[list[i].body!.slot + 1]++;
         for (int i = 0; i < nb; i++) groupStart[i + 1] += groupStart[i];
         if (grouped.Length < total) grouped = new Collider[Math.Max(total, grouped.Length * 2)];
         else if (total < groupedCount) Array.Clear(grouped, total, groupedCount - total);
         groupedCount = total;
         Array.Copy(groupStart, groupFill, nb);
-        for (int i = 0; i < n; i++)
+        for (int i = 0; i < total; i++)
         {
-            var c = index[i];
-            if (c.live && c.body != null) grouped[groupFill[c.body.slot]++] = c;
+            var c = list[i];
+            grouped[groupFill[c.body!.slot]++] = c;
         }
     }
 
@@ -171,11 +155,10 @@ internal sealed class PhysicsScene
 
     /// <summary>
     /// Pushes each dynamic body's solid colliders out of the solid colliders of everything else, along the free
-    /// axis of least penetration, and stops its motion into the surface. True when anything moved.
+    /// axis of least penetration, and stops its motion into the surface.
     /// </summary>
-    bool ResolveSolids()
+    void ResolveSolids()
     {
-        bool moved = false;
         for (int bi = 0; bi < bodies.Count; bi++)
         {
             var body = bodies[bi];
@@ -192,16 +175,18 @@ internal sealed class PhysicsScene
                     if (o.isTrigger || o.body == body || !Overlap.Test(a, o)) continue;
                     if (!Overlap.Separation(a, o, body, out var delta)) continue;
                     body.transform.position += delta;
-                    for (int j = GroupStart(bi); j < end; j++) grouped[j].Offset(delta);
+                    for (int j = GroupStart(bi); j < end; j++)
+                    {
+                        grouped[j].Offset(delta);
+                        index.Moved(grouped[j]);
+                    }
                     var v = body.velocityField;
                     if (delta.X > 0 ? v.X < 0 : delta.X < 0 && v.X > 0) v.X = 0;
                     if (delta.Y > 0 ? v.Y < 0 : delta.Y < 0 && v.Y > 0) v.Y = 0;
                     if (delta.Z > 0 ? v.Z < 0 : delta.Z < 0 && v.Z > 0) v.Z = 0;
                     body.velocityField = v;
-                    moved = true;
                 }
             }
         }
-        return moved;
     }
 }

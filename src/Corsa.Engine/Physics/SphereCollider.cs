@@ -10,9 +10,10 @@ public sealed class SphereCollider : Collider
 
     internal override bool IsSphere => true;
 
-    internal override void RefreshShape()
+    internal override Vector3 LocalCenter => center;
+
+    internal override void Place(Vector3 c, Quaternion q, bool rotated, Vector3 s)
     {
-        var c = WorldFrame(transform, center, out _, out _, out var s);
         s = Vector3.Abs(s);
         float r = MathF.Abs(radius) * MathF.Max(s.X, MathF.Max(s.Y, s.Z));
         worldCenter = c;

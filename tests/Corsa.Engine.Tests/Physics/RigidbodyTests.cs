@@ -157,7 +157,7 @@ public class RigidbodyTests
     }
 
     [Fact]
-    public void SolidsPushOnlyAlongFreeAxesAndTriggersDoNotPush()
+    public void SolidsStopABodyTriggersDoNotAndAFrozenAxisIsNeverPushed()
     {
         Rigidbody rb = null!;
         using var d = Run(s =>
@@ -172,12 +172,32 @@ public class RigidbodyTests
         Assert.Equal(1, rb.transform.position.Z, 4);
         Assert.Equal(0, rb.velocity.Z);
 
-        // With z frozen the wall cannot push along z; it takes the shortest free way out instead.
+        // With z frozen the wall cannot push it out along z, and it is not shoved out sideways either.
         rb.constraints = RigidbodyConstraints.FreezePositionZ;
         rb.transform.position = new Vector3(0, 0, 1.8f);
         d.Step();
-        Assert.Equal(1.8f, rb.transform.position.Z);
-        Assert.True(MathF.Abs(rb.transform.position.X) >= 5.5f - 1e-4f || MathF.Abs(rb.transform.position.Y) >= 5.5f - 1e-4f);
+        Assert.Equal(new Vector3(0, 0, 1.8f), rb.transform.position);
+    }
+
+    [Fact]
+    public void ARunnerWithItsHeightFrozenRunsOnOverTheGroundSeams()
+    {
+        Rigidbody rb = null!;
+        using var d = Run(s =>
+        {
+            for (int i = 0; i < 8; i++) Box(s, "Ground" + i, new Vector3(0, -0.5f, 5 + 10 * i), new Vector3(10, 1, 10));
+            var avatar = Ball(s, "Avatar", new Vector3(0, 0.5f, 0), 0.5f);
+            rb = Body(avatar, gravity: true);
+            avatar.AddComponent<Jumper>().rb = rb;
+        });
+        d.Step(5);
+        rb.constraints = RigidbodyConstraints.FreezePositionY;
+        // Resting a hair inside the ground, as float rounding leaves it.
+        rb.transform.position = new Vector3(0, 0.4999f, rb.transform.position.Z);
+        float z0 = rb.transform.position.Z;
+        d.Step(200);
+        Assert.Equal(64, rb.transform.position.Z - z0, 2);
+        Assert.Equal(0.4999f, rb.transform.position.Y);
     }
 
     [Theory]
