@@ -91,7 +91,7 @@ public static class CommandLine
         var opts = new SessionOptions
         {
             Scene = pr.GetValue(o.Scene),
-            DataDir = pr.GetValue(o.DataDir) is { Length: > 0 } dir ? Path.GetFullPath(dir) : DataFolder.Default(),
+            DataDir = pr.GetValue(o.DataDir) is { Length: > 0 } dir ? Path.GetFullPath(dir) : Corsa.Engine.DataFolders.Default(),
             Seed = pr.GetValue(o.Seed),
             Width = w,
             Height = h,

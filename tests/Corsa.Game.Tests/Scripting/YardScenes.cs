@@ -1,0 +1,62 @@
+using System.Numerics;
+using Corsa.Engine;
+
+namespace Corsa.Game.Tests.Scripting;
+
+/// <summary>A walker that reads fingers, keys and typed text the way the game's components do.</summary>
+public sealed class Walker : Behaviour
+{
+    public static Walker? current;
+    public bool gameIsOn;
+    public float speed = 2;
+    public int taps, moves, lifts;
+    public string label = "ready";
+    public GameObject? panel;
+    public GameObject? missing;
+    public int roll;
+
+    protected override void Awake() { if (!current.IsAlive()) current = this; }
+
+    protected override void Update()
+    {
+        if (Input.touchCount > 0)
+        {
+            var t = Input.GetTouch(0);
+            if (t.phase == TouchPhase.Began) taps++;
+            if (t.phase == TouchPhase.Moved) { moves++; transform.position += new Vector3(t.deltaPosition.X / 100f, 0, 0); }
+            if (t.phase == TouchPhase.Ended) lifts++;
+        }
+        if (Input.GetKeyDown(KeyCode.Space)) gameIsOn = true;
+        if (Input.GetKeyDown(KeyCode.Return)) label = Input.GetKey(KeyCode.LeftAlt) ? "alt+enter" : "enter";
+        if (Input.inputString.Length > 0) label += Input.inputString;
+        if (gameIsOn) transform.position += Vector3.UnitZ * speed * Time.deltaTime;
+        roll = Random.Range(0, 1000);
+    }
+}
+
+/// <summary>Small scenes for the script tests.</summary>
+public static class YardScenes
+{
+    public static void Register(SceneManager scenes)
+    {
+        scenes.Register("Yard", s =>
+        {
+            var player = s.Create("Player");
+            player.tag = "Player";
+            player.transform.position = new Vector3(0, 1, 0);
+            var w = player.AddComponent<Walker>();
+            s.Create("Hat", player.transform).transform.localPosition = new Vector3(0, 0.5f, 0);
+            var panel = s.Create("Panel");
+            panel.SetActive(false);
+            w.panel = panel;
+            for (int i = 0; i < 3; i++)
+            {
+                var rock = s.Create("Rock");
+                rock.tag = "Bloc";
+                rock.transform.position = new Vector3(i - 1, 0, 10 + i);
+                if (i == 0) rock.SetActive(false);
+            }
+        });
+        scenes.Register("Other", s => s.Create("Sign").tag = "Respawn");
+    }
+}
