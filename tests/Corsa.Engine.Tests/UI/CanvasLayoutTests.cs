@@ -120,6 +120,38 @@ public class CanvasLayoutTests
         AssertRect(new Rect(270 - 100, 480 - 50, 200, 100), text.screenRect);
     }
 
+    [Fact]
+    public void RowsCopiedFromAnInactiveTemplateStandAtTheirOwnAnchoredPositions()
+    {
+        using var d = UiBuild.Driver(540, 960);
+        var rows = new List<GameObject>();
+        d.Host.Scenes.Register("Torneo", s =>
+        {
+            var canvas = UiBuild.Canvas(s);
+            var container = UiBuild.Element(s, canvas.transform, "highscoreEntryContainer", UiBuild.Middle, new Vector2(800, 600));
+            var template = UiBuild.Element(s, container.transform, "highscoreEntryTemplate", new Vector2(0.5f, 1f), new Vector2(800, 50));
+            var pos = UiBuild.Element(s, template.transform, "posText", new Vector2(0, 0.5f), new Vector2(100, 50));
+            pos.AddComponent<Text>();
+            template.SetActive(false);
+            for (int r = 0; r < 4; r++)
+            {
+                var row = s.Instantiate(template, container.transform);
+                row.rectTransform.anchoredPosition = new Vector2(0, -60 * r);
+                row.SetActive(true);
+                row.transform.Find("posText")!.GetComponent<Text>()!.text = (r + 1) + "TH";
+                rows.Add(row);
+            }
+        });
+        d.Host.Start("Torneo");
+        d.Step();
+
+        // Half scale on this screen: 60 units are 30 pixels; the first row's centre sits on the container's top edge.
+        for (int r = 0; r < rows.Count; r++)
+            AssertRect(new Rect(270 - 200, 480 + 150 - 12.5f - 30 * r, 400, 25), d.ScreenRectOf(rows[r]));
+        var labels = d.Host.Ui.BuildDrawList().ConvertAll(i => i.text?.text);
+        Assert.Equal(new[] { "1TH", "2TH", "3TH", "4TH" }, labels);
+    }
+
     static GameObject Child(GameObject parent, string name)
     {
         var go = new GameObject(name, ui: true);

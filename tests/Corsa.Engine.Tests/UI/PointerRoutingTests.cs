@@ -167,6 +167,37 @@ public class PointerRoutingTests
         Assert.Equal(d.ScreenRectOf(d.FindButton("Play").gameObject).center, d.At(0.5f, 0.7f));
     }
 
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1080, 1920)]
+    [InlineData(1920, 1080)]
+    public void PressesAreRoutedOnAWindowOfAnySizeAlsoAfterAResize(int w, int h)
+    {
+        using var d = UiBuild.Driver();
+        var clicks = new List<string>();
+        d.Host.Scenes.Register("S", s =>
+        {
+            var c = UiBuild.Canvas(s);
+            // Corners of the canvas: they stay in the window's corners whatever its shape.
+            foreach (var (name, x, y) in new[] { ("BottomLeft", 0f, 0f), ("TopRight", 1f, 1f) })
+            {
+                var b = UiBuild.Button(s, c.transform, name, new Vector2(x, y), new Vector2(200, 200), onClick: () => clicks.Add(name));
+                b.gameObject.rectTransform.pivot = new Vector2(x, y);
+            }
+        });
+        d.Host.Start("S");
+        d.Step();
+        d.Platform.ScreenWidth = w;
+        d.Platform.ScreenHeight = h;
+
+        float k = Math.Min(w / 1080f, h / 1920f);
+        d.Tap(new Vector2(w - 100 * k, h - 100 * k));
+        d.Tap(new Vector2(100 * k, 100 * k));
+        d.Tap(new Vector2(w / 2f, h / 2f));
+        d.Click("TopRight");
+        Assert.Equal(new[] { "TopRight", "BottomLeft", "TopRight" }, clicks);
+    }
+
     [Fact]
     public void AHandlerThatThrowsIsReportedWithItsButton()
     {
