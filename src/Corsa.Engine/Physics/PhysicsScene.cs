@@ -154,8 +154,9 @@ internal sealed class PhysicsScene
     }
 
     /// <summary>
-    /// Pushes each dynamic body's solid colliders out of the solid colliders of everything else, along the free
-    /// axis of least penetration, and stops its motion into the surface.
+    /// Pushes each dynamic body's solid colliders out of the solid colliders of everything else, along the axis
+    /// of least penetration (not at all when the body is frozen on that axis), and stops its motion into the
+    /// surface: a body resting on the ground ends every step with no vertical speed.
     /// </summary>
     void ResolveSolids()
     {

@@ -11,8 +11,6 @@ public sealed class PhysicsWorld
 
     internal PhysicsWorld(GameHost host) => this.host = host;
 
-    public GameHost Host => host;
-
     /// <summary>
     /// One physics step of <paramref name="scene"/>, after its FixedUpdate: bodies move (forces, gravity,
     /// constraints), solid colliders push dynamic bodies out, then new trigger contacts are delivered.

@@ -189,4 +189,25 @@ public class ContactTests
         d.Step(3);
         Assert.Equal(0, player.GetComponent<ContactCounter>()!.count);
     }
+
+    [Fact]
+    public void AColliderMovedUnderABodyTakesPartThroughIt()
+    {
+        var log = new List<string>();
+        GameObject bubble = null!, avatar = null!;
+        using var d = Run(s =>
+        {
+            avatar = s.Create("Avatar");
+            avatar.transform.position = new Vector3(0, 0, 50);
+            Body(avatar, kinematic: true);
+            bubble = Ball(s, "Bubble", Vector3.Zero, 1f, trigger: true);
+            bubble.AddComponent<ContactLog>().log = log;
+            Box(s, "Bloc", Vector3.Zero, Vector3.One, trigger: true);
+        });
+        d.Step(3);
+        Assert.Empty(log); // two bodiless colliders are never tested
+        bubble.transform.SetParent(avatar.transform, worldPositionStays: true);
+        d.Step();
+        Assert.Equal(new[] { "Bubble<Bloc" }, log);
+    }
 }
