@@ -70,18 +70,36 @@ public class AllocationTests
         button.AddComponent<Button>().onClick.AddListener(() => { });
         var caption = s.CreateUI("Caption", button.transform);
         caption.AddComponent<Text>().text = "Play";
-        var animated = s.CreateUI("Banner", canvas.transform);
-        animated.AddComponent<Animator>().Play("Idle");
+        var banner = s.CreateUI("Banner", canvas.transform);
+        banner.AddComponent<Image>();
+        var bob = new AnimationClip("Bob", 1f, loop: true)
+        {
+            positionY = AnimationCurve.EaseInOut(0, 0, 1, 20),
+            scale = AnimationCurve.Linear(0, 1, 1, 1.2f),
+            alpha = AnimationCurve.Linear(0, 1, 1, 0.5f),
+        };
+        banner.AddComponent<Animator>().AddState("Bob", bob, isDefault: true);
+
+        var cam = s.Create("Main Camera");
+        cam.tag = "MainCamera";
+        cam.AddComponent<Camera>();
+        s.Create("Sun").AddComponent<Light>();
+        player.AddComponent<MeshRenderer>().mesh = Mesh.Sphere();
+        var music = player.AddComponent<AudioSource>();
+        music.clip = AudioClip.Create("hum", new float[4410]);
+        music.loop = true;
+        music.playOnAwake = true;
     }
 
     [Fact]
     public void ASteadyFrameThatCreatesNothingAllocatesNothing()
     {
         using var d = Fixture.Run(Run, frameTime: 1f / 60f);
-        d.Point(d.At(0.5f, 0.5f));   // a hovering pointer gets routed every frame
+        d.Down(d.At(0.2f, 0.1f));   // a steering finger held down the whole time
         d.Step(300);
         var spin = d.Scene.Find("Spinner0")!.GetComponent<Spin>()!;
-        int ticks = spin.ticks, calls = spin.calls;
+        var mover = d.Scene.Find("Player")!.GetComponent<Mover>()!;
+        int ticks = spin.ticks, calls = spin.calls, contacts = mover.contacts;
 
         long before = GC.GetAllocatedBytesForCurrentThread();
         d.Step(300);
@@ -90,5 +108,7 @@ public class AllocationTests
         Assert.Equal(0, allocated);
         Assert.Equal(ticks + 10, spin.ticks);   // the routines and delayed calls kept running
         Assert.Equal(calls + 20, spin.calls);
+        Assert.True(mover.contacts > contacts);       // and the body kept running through the gates
+        Assert.True(d.Scene.Find("Canvas/Banner")!.GetComponent<Animator>()!.isPlaying);
     }
 }

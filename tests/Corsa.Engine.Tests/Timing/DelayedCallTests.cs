@@ -131,3 +131,33 @@ public class DelayedCallTests
         Assert.Contains(c.log, l => l.StartsWith("hit@2"));
     }
 }
+
+public class ContactDelayedCallTests
+{
+    [Fact]
+    public void ACallMadeInAContactHandlerRunsAfterAllContactsOfThatStep()
+    {
+        var log = new List<string>();
+        using var d = Fixture.Run(s =>
+        {
+            foreach (var name in new[] { "GateA", "GateB" })
+            {
+                var p = s.AddProbe(name, log);
+                p.gameObject.AddComponent<BoxCollider>().isTrigger = true;
+                p.trigger = (q, _) => { if (q.name == "GateA") q.Invoke(nameof(Probe.Called), 0); };
+            }
+            var player = s.Create("Player");
+            player.transform.position = new System.Numerics.Vector3(0, 0, -5);
+            player.AddComponent<Rigidbody>().isKinematic = true;
+            player.AddComponent<SphereCollider>();
+        }, frameTime: 0.04f);
+        d.Step();
+        log.Clear();
+        d.Scene.Find("Player")!.transform.position = System.Numerics.Vector3.Zero;
+        d.Step();   // two physics steps: contacts in the first
+        var firstStep = log.TakeWhile(l => l != "GateA.Update").ToList();
+        Assert.Equal(["GateA.Fixed", "GateB.Fixed"], firstStep.Take(2));
+        Assert.Equal(["GateA.Trigger:Player", "GateB.Trigger:Player"], firstStep.Skip(2).Take(2).Order());
+        Assert.Equal(["GateA.Called", "GateA.Fixed", "GateB.Fixed"], firstStep.Skip(4));
+    }
+}
