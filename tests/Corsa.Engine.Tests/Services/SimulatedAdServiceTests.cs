@@ -40,9 +40,9 @@ public class SimulatedAdServiceTests
         public int Finished => heard.Count(h => h.StartsWith("finished", StringComparison.Ordinal));
     }
 
-    static HeadlessDriver Level()
+    static HeadlessDriver Level(int width = 540, int height = 960)
     {
-        var d = new HeadlessDriver(new HostOptions { LogToConsole = false, BackgroundSave = false, RethrowComponentErrors = true }, frameTime: 0.02f);
+        var d = new HeadlessDriver(new HostOptions { LogToConsole = false, BackgroundSave = false, RethrowComponentErrors = true }, width, height, frameTime: 0.02f);
         d.Host.Scenes.Register("Level", s => s.Create("Controller").AddComponent<Controller>());
         d.Host.Start("Level");
         return d;
@@ -53,15 +53,6 @@ public class SimulatedAdServiceTests
 
     static GameObject? Overlay(HeadlessDriver d) => d.Host.Persistent.Objects.FirstOrDefault(o => o.name == "AdOverlay");
     static string Countdown(HeadlessDriver d) => d.Host.Persistent.Find("AdOverlay/AdCountdown")!.GetComponent<Text>()!.text;
-
-    // TODO(ui): press through the pointer with d.Click("Skip") once the UI routes clicks.
-    static void PressSkip(HeadlessDriver d)
-    {
-        var skip = d.Host.Persistent.Find("AdOverlay/Skip")!.GetComponent<Button>()!;
-        Assert.Equal("Skip", skip.gameObject.GetComponentInChildren<Text>()!.text);
-        skip.onClick.Invoke();
-        d.Step();
-    }
 
     [Fact]
     public void InitialisingTellsEveryReceiverOnTheNextFrameThatTheVideoIsReady()
@@ -118,10 +109,13 @@ public class SimulatedAdServiceTests
         Assert.Equal(0, c.heardInsideShow);
     }
 
-    [Fact]
-    public void PressingSkipClosesTheVideoAndReportsItSkipped()
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    [InlineData(320, 480)]
+    public void PressingSkipClosesTheVideoAndReportsItSkipped(int width, int height)
     {
-        using var d = Level();
+        using var d = Level(width, height);
         var c = ControllerOf(d);
         d.Step();
         c.heard.Clear();
@@ -129,7 +123,7 @@ public class SimulatedAdServiceTests
         d.Step(60);
         Assert.Equal("4", Countdown(d));
 
-        PressSkip(d);
+        d.Click("Skip");
         Assert.Equal(new[] { "started rewardedVideo", "finished rewardedVideo Skipped" }, c.heard);
         Assert.False(d.Host.Ads.IsShowing);
         Assert.False(Overlay(d)!.activeInHierarchy);
@@ -141,6 +135,38 @@ public class SimulatedAdServiceTests
         d.Step();
         Assert.Equal("5", Countdown(d));
         Assert.Single(d.Host.Persistent.Objects, o => o.name == "AdOverlay");
+    }
+
+    [Fact]
+    public void TheVideoCoversTheGameSoItsButtonsCannotBePressed()
+    {
+        var d = new HeadlessDriver(new HostOptions { LogToConsole = false, BackgroundSave = false, RethrowComponentErrors = true }, frameTime: 0.02f);
+        using var _ = d;
+        int restarts = 0;
+        d.Host.Scenes.Register("Level", s =>
+        {
+            s.Create("Controller").AddComponent<Controller>();
+            var canvas = s.CreateUI("Canvas");
+            canvas.AddComponent<Canvas>();
+            var restart = s.CreateUI("Restart", canvas.transform);
+            restart.rectTransform.Stretch();
+            restart.AddComponent<Image>();
+            restart.AddComponent<Button>().onClick.AddListener(() => restarts++);
+        });
+        d.Host.Start("Level");
+        var c = ControllerOf(d);
+        d.Step();
+        c.ShowRewardedVideo();
+        d.Step();
+        foreach (var at in new[] { d.At(0.5f, 0.5f), d.At(0.05f, 0.05f), d.At(0.95f, 0.95f), d.At(0.5f, 0.97f) })
+            d.Tap(at);
+        Assert.Equal(0, restarts);
+        Assert.Throws<InvalidOperationException>(() => d.FindButton("Restart"));
+        Assert.True(d.Host.Ads.IsShowing);
+
+        d.Click("Skip");
+        d.Click("Restart");
+        Assert.Equal(1, restarts);
     }
 
     [Fact]
