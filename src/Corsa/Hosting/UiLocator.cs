@@ -7,8 +7,12 @@ namespace Corsa.Hosting;
 /// <summary>Where a UI element is on the screen, as the UI's own layout places it.</summary>
 public static class UiLocator
 {
+    /// <summary>The centre of the button's screen rectangle; null for a button outside any UI layout.</summary>
     public static Vector2? Centre(GameHost host, Button button)
     {
-        return null;
+        if (button.transform is not RectTransform rt) return null;
+        var r = rt.GetScreenRect(host.Screen);
+        if (r.width <= 0 || r.height <= 0) return null;
+        return r.center;
     }
 }

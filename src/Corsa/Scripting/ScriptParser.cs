@@ -51,7 +51,7 @@ public static class ScriptParser
 
     sealed class LineError(string message) : Exception(message);
 
-    readonly record struct Token(string Text, bool Quoted);
+    readonly record struct Token(string Text, bool Quoted, string Suffix = "");
 
     static List<Token> Tokenize(string line)
     {
@@ -78,7 +78,10 @@ public static class ScriptParser
                     sb.Append(ch);
                 }
                 if (!closed) throw new LineError("unterminated string (a '\"' is missing)");
-                tokens.Add(new Token(sb.ToString(), true));
+                // A member chain may follow a label directly: "Play".name
+                int suffixStart = i;
+                while (i < line.Length && !char.IsWhiteSpace(line[i])) i++;
+                tokens.Add(new Token(sb.ToString(), true, line[suffixStart..i]));
                 continue;
             }
             int start = i;
@@ -97,10 +100,12 @@ public static class ScriptParser
             if (AtEnd) throw new LineError($"missing {what}");
             return tokens[pos];
         }
-        public Token Next(string what)
+        public Token Next(string what, bool chain = false)
         {
             if (AtEnd) throw new LineError($"missing {what}");
-            return tokens[pos++];
+            var t = tokens[pos++];
+            if (!chain && t.Suffix.Length > 0) throw new LineError($"unexpected '{t.Suffix}' after the string \"{t.Text}\"");
+            return t;
         }
         public string Word(string what)
         {
@@ -302,7 +307,7 @@ public static class ScriptParser
     static Operand ReadOperand(Cursor c)
     {
         var t = c.PeekOrFail("VALUE");
-        if (t.Quoted) { c.Next("VALUE"); return new LiteralOperand(t.Text); }
+        if (t.Quoted && t.Suffix.Length == 0) { c.Next("VALUE"); return new LiteralOperand(t.Text); }
         if (t.Text is "true" or "false") { c.Next("VALUE"); return new LiteralOperand(t.Text); }
         if (TryNumber(t.Text, out _)) { c.Next("VALUE"); return new LiteralOperand(t.Text); }
         return new SubjectOperand(ReadSubject(c, "VALUE"));
@@ -310,8 +315,12 @@ public static class ScriptParser
 
     static Subject ReadSubject(Cursor c, string what)
     {
-        var t = c.Next(what);
-        if (t.Quoted) return ChainFrom($"\"{t.Text}\"", new ButtonLabelRoot($"\"{t.Text}\"", t.Text), "");
+        var t = c.Next(what, chain: true);
+        if (t.Quoted)
+        {
+            if (t.Suffix.Length > 0 && t.Suffix[0] is not ('.' or ':')) throw new LineError($"unexpected '{t.Suffix}' after the string \"{t.Text}\"");
+            return ChainFrom($"\"{t.Text}\"{t.Suffix}", new ButtonLabelRoot($"\"{t.Text}\"", t.Text), t.Suffix);
+        }
         var s = t.Text;
         switch (s)
         {

@@ -202,7 +202,18 @@ public sealed class ScriptRunner(Script script, IScriptHost session)
         if (!button.enabled) throw new ScriptFailure($"click {c.Target.Text}: the button '{go.Path}' is disabled");
         if (!button.interactable) throw new ScriptFailure($"click {c.Target.Text}: the button '{go.Path}' is not interactable");
         var centre = session.ButtonCentre(button) ?? throw new ScriptFailure($"click {c.Target.Text}: the button '{go.Path}' is not on the screen");
-        Gesture(() => Tap(centre));
+        Gesture(() =>
+        {
+            session.Input.Down(centre); Step();
+            var ui = session.Host.Ui;
+            bool reached = ReferenceEquals(ui.LastPressTarget, button) && ui.LastPressFrame == session.Host.Time.frameCount;
+            session.Input.Up(centre); Step();
+            if (!reached)
+            {
+                var other = (ui.LastPressTarget as Component)?.gameObject.Path ?? (ui.RaycastAt(centre)?.gameObject.Path ?? "nothing");
+                throw new ScriptFailure($"click {c.Target.Text}: the tap at the centre of '{go.Path}' reached '{other}' instead");
+            }
+        });
     }
 
     Button ButtonOf(Subject target)

@@ -92,23 +92,32 @@ public sealed class SubjectResolver(GameHost host)
         return true;
     }
 
-    /// <summary>The label of a button: the text on its object or the first one below it.</summary>
-    public static string? LabelOf(Button b) => b.gameObject.GetComponentInChildren<Text>(includeInactive: false)?.text;
+    /// <summary>True when one of the shown texts on the button's object or below it reads <paramref name="label"/>.</summary>
+    public static bool HasLabel(Button b, string label)
+    {
+        foreach (var t in b.gameObject.GetComponentsInChildren<Text>())
+            if (t.enabled && t.text.Trim() == label) return true;
+        return false;
+    }
 
-    /// <summary>The button with this label, preferring one that can be pressed now.</summary>
+    /// <summary>The button with this label: among those that can be pressed now, the one a tap at its centre
+    /// would reach; else any shown one with that label (so that a failure can say why it cannot be pressed).</summary>
     public Button? FindButtonByLabel(string label)
     {
-        Button? fallback = null;
+        Button? pressable = null, shown = null;
         foreach (var s in Scenes())
-            foreach (var go in s.Objects)
+        {
+            var buttons = s.Index<Button>();
+            for (int i = 0; i < buttons.Count; i++)
             {
-                if (go.IsDestroyed || !go.activeInHierarchy) continue;
-                var b = go.GetComponent<Button>();
-                if (b == null || LabelOf(b) is not { } text || text.Trim() != label) continue;
-                if (b.enabled && b.interactable) return b;
-                fallback ??= b;
+                var b = buttons[i];
+                if (b.IsDestroyed || !b.gameObject.activeInHierarchy || !HasLabel(b, label)) continue;
+                if (!b.IsInteractable()) { shown ??= b; continue; }
+                if (Hosting.UiLocator.Centre(host, b) is { } c && ReferenceEquals(host.Ui.HandlerAt(c), b)) return b;
+                pressable ??= b;
             }
-        return fallback;
+        }
+        return pressable ?? shown;
     }
 
     // ---- members and components ----

@@ -33,11 +33,13 @@ public class DumpAndReplayTests
         Assert.Equal(2, root.GetProperty("store").GetProperty("b").GetInt32());
 
         var objects = root.GetProperty("objects").EnumerateArray().ToList();
-        Assert.Equal(new[] { "Player", "Player/Hat", "Panel", "Rock", "Rock", "Rock" }, objects.Select(o => o.GetProperty("path").GetString()));
+        Assert.Equal(new[] { "Player", "Player/Hat", "Panel", "Rock", "Rock", "Rock" },
+            objects.Select(o => o.GetProperty("path").GetString()).Where(p => !p!.StartsWith("Canvas")));
+        Assert.Contains(objects, o => o.GetProperty("path").GetString() == "Canvas/PlayButton/PlayButtonLabel");
         var player = objects[0];
         Assert.Equal(new[] { "active", "activeSelf", "components", "name", "path", "position", "tag" }, Names(player));
         Assert.Equal("Player", player.GetProperty("tag").GetString());
-        Assert.False(objects[3].GetProperty("active").GetBoolean());
+        Assert.False(objects.First(o => o.GetProperty("name").GetString() == "Rock").GetProperty("active").GetBoolean());
         Assert.Equal(1f, objects[1].GetProperty("position")[1].GetSingle() - 0.5f);
 
         var walker = player.GetProperty("components").EnumerateArray().Single(c => c.GetProperty("type").GetString() == "Walker");
@@ -49,6 +51,7 @@ public class DumpAndReplayTests
         Assert.Equal(1, fields.GetProperty("taps").GetInt32());
         Assert.Equal(2f, fields.GetProperty("speed").GetSingle());
         Assert.DoesNotContain("current", Names(fields));
+        Assert.Equal("Canvas/PlayButton:Button", fields.GetProperty("playButton").GetString());
 
         var transform = player.GetProperty("components")[0];
         Assert.Equal("Transform", transform.GetProperty("type").GetString());

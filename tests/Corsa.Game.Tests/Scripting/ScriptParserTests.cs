@@ -165,12 +165,22 @@ public class ScriptParserTests
     [InlineData("until scene == \"a\"", "missing 'within SECONDS'")]
     [InlineData("autopilot maybe", "autopilot takes on or off, not 'maybe'")]
     [InlineData("\"Play\"", "a line must begin with a command, not a string")]
+    [InlineData("type \"a\"b", "unexpected 'b' after the string \"a\"")]
+    [InlineData("expect \"Play\"x == 1", "unexpected 'x' after the string \"Play\"")]
     public void ABadLineFailsWithItsNumberAndTheReason(string bad, string reason)
     {
         var e = Assert.Throws<ScriptParseException>(() => ScriptParser.Parse($"# header\nframes 1\n\n{bad}\nframes 1\n", "run.txt"));
         Assert.Equal(4, e.Line);
         Assert.Equal(reason, e.Reason);
         Assert.Equal($"run.txt:4: {reason}", e.Message);
+    }
+
+    [Fact]
+    public void AButtonLabelCanCarryAMemberChain()
+    {
+        var s = (ChainSubject)ScriptParser.ParseSubject("\"Play again\":Button.interactable");
+        Assert.Equal("Play again", ((ButtonLabelRoot)s.Root).Label);
+        Assert.Equal(new[] { new ChainStep(true, "Button"), new ChainStep(false, "interactable") }, s.Steps);
     }
 
     [Fact]

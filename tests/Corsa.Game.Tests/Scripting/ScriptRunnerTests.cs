@@ -67,7 +67,7 @@ public class ScriptRunnerTests
     [InlineData("expect #Player:Walker.speed:Walker.speed == 1", "'#Player:Walker.speed' is a Single, not an object, so it has no component 'Walker'")]
     [InlineData("expect @Nobody.current == 1", "'@Nobody.current': no game class 'Nobody'")]
     [InlineData("expect @Walker.speed == 1", "class Walker ('@Walker') has no static member 'speed'")]
-    [InlineData("click \"Play\"", "click \"Play\": no active button labelled \"Play\"")]
+    [InlineData("click \"Nothing\"", "click \"Nothing\": no active button labelled \"Nothing\"")]
     [InlineData("click #Player", "click #Player: 'Player' has no button")]
     [InlineData("click #Player:Walker.speed", "click #Player:Walker.speed: it is a Single, not a button")]
     [InlineData("load Nowhere", "no scene 'Nowhere' (scenes: Yard, Other)")]
@@ -146,5 +146,39 @@ public class ScriptRunnerTests
         var cut = run.Script("frames 5\nframes 10\nexpect scene == \"Yard\"\n", "--frames", "12");
         Assert.Equal(1, cut.Code);
         Assert.Contains("script.txt:2: the session ended (frame limit reached) before the script did", cut.Err);
+    }
+}
+
+[Collection("Game")]
+public class ClickTests
+{
+    [Fact]
+    public void ClickPressesAButtonByItsLabelOrByAConfiguredReference()
+    {
+        using var run = new CorsaRun();
+        var r = run.Script("""
+            click "Play"
+            expect #Player:Walker.clicks == 1
+            expect #Player:Walker.gameIsOn == true
+            click #Player:Walker.playButton
+            click Canvas/PlayButton
+            expect #Player:Walker.clicks == 3
+            expect "Play".name == "PlayButton"
+            expect #Player:Walker.lockedButton:Button.interactable == false
+            expect #Player:Walker.playButton:Image.color.a == 1
+            """);
+        Assert.True(r.Code == 0, r.Err);
+    }
+
+    [Theory]
+    [InlineData("click \"Restart\"", "click \"Restart\": the button 'Canvas/Locked' is not interactable")]
+    [InlineData("click #Player:Walker.lockedButton", "the button 'Canvas/Locked' is not interactable")]
+    [InlineData("click \"Under\"", "click \"Under\": the tap at the centre of 'Canvas/Under' reached 'Canvas/Cover/Hidden' instead")]
+    public void ClickFailsWhenTheButtonCannotBePressed(string line, string reason)
+    {
+        using var run = new CorsaRun();
+        var r = run.Script(line + "\n");
+        Assert.Equal(1, r.Code);
+        Assert.True(r.Err.Contains(reason), r.Err);
     }
 }

@@ -13,7 +13,11 @@ public sealed class Walker : Behaviour
     public string label = "ready";
     public GameObject? panel;
     public GameObject? missing;
-    public int roll;
+    public Button? playButton;
+    public GameObject? lockedButton;
+    public int roll, clicks;
+
+    public void Play() { gameIsOn = true; clicks++; }
 
     protected override void Awake() { if (!current.IsAlive()) current = this; }
 
@@ -37,6 +41,18 @@ public sealed class Walker : Behaviour
 /// <summary>Small scenes for the script tests.</summary>
 public static class YardScenes
 {
+    static Button AddButton(Scene s, Transform parent, string name, string label, Vector2 offset)
+    {
+        var go = s.CreateUI(name, parent);
+        go.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(400, 120), offset);
+        go.AddComponent<Image>();
+        var b = go.AddComponent<Button>();
+        var text = s.CreateUI(name + "Label", go.transform);
+        text.rectTransform.Stretch();
+        text.AddComponent<Text>().text = label;
+        return b;
+    }
+
     public static void Register(SceneManager scenes)
     {
         scenes.Register("Yard", s =>
@@ -49,6 +65,21 @@ public static class YardScenes
             var panel = s.Create("Panel");
             panel.SetActive(false);
             w.panel = panel;
+            var canvas = s.CreateUI("Canvas");
+            canvas.AddComponent<Canvas>();
+            w.playButton = AddButton(s, canvas.transform, "PlayButton", "Play", new Vector2(0, -300));
+            w.playButton.onClick.AddListener(w.Play);
+            var locked = AddButton(s, canvas.transform, "Locked", "Restart", new Vector2(0, 300));
+            locked.interactable = false;
+            w.lockedButton = locked.gameObject;
+            // A shown panel over the middle of the screen swallows presses there.
+            var cover = s.CreateUI("Cover", canvas.transform);
+            cover.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(1080, 200), Vector2.Zero);
+            cover.AddComponent<Image>();
+            var hidden = AddButton(s, cover.transform, "Hidden", "Hidden", Vector2.Zero);
+            hidden.transform.SetAsLastSibling();
+            cover.transform.SetSiblingIndex(0);
+            AddButton(s, canvas.transform, "Under", "Under", Vector2.Zero).transform.SetSiblingIndex(0);
             for (int i = 0; i < 3; i++)
             {
                 var rock = s.Create("Rock");
