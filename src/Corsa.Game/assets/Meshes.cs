@@ -1,0 +1,69 @@
+using System.Numerics;
+using Corsa.Engine;
+
+namespace Corsa.Game.Assets;
+
+/// <summary>The meshes of the levels: the engine's primitives, plus the shapes of our own.</summary>
+public static class Meshes
+{
+    public static Mesh Cube => Mesh.Cube();
+    public static Mesh Sphere => Mesh.Sphere();
+    /// <summary>Diameter 1, height 2 along y.</summary>
+    public static Mesh Cylinder => Mesh.Cylinder();
+
+    static readonly Lazy<Mesh> gem = new(BuildGem);
+
+    /// <summary>A cut gem (a stretched octahedron with a flat table) of about unit size: the ten-coin piece.</summary>
+    public static Mesh Gem => gem.Value;
+
+    static Mesh BuildGem()
+    {
+        // Eight points around a girdle, a table on top and a point at the bottom.
+        const int sides = 8;
+        var ring = new Vector3[sides];
+        var table = new Vector3[sides];
+        for (int i = 0; i < sides; i++)
+        {
+            float a = i * MathF.Tau / sides;
+            ring[i] = new Vector3(MathF.Cos(a) * 0.5f, 0.1f, MathF.Sin(a) * 0.5f);
+            table[i] = new Vector3(MathF.Cos(a) * 0.28f, 0.38f, MathF.Sin(a) * 0.28f);
+        }
+        var tip = new Vector3(0f, -0.5f, 0f);
+        var top = new Vector3(0f, 0.38f, 0f);
+
+        var vertices = new List<Vector3>();
+        var normals = new List<Vector3>();
+        var tris = new List<int>();
+        // Flat-shaded facets: each triangle has its own three vertices, wound outwards.
+        void Facet(Vector3 a, Vector3 b, Vector3 c)
+        {
+            var n = Vector3.Cross(b - a, c - a);
+            var centroid = (a + b + c) / 3f;
+            if (Vector3.Dot(n, centroid) < 0) { (b, c) = (c, b); n = -n; }
+            n = Vector3.Normalize(n);
+            int k = vertices.Count;
+            vertices.Add(a); vertices.Add(b); vertices.Add(c);
+            normals.Add(n); normals.Add(n); normals.Add(n);
+            tris.Add(k); tris.Add(k + 1); tris.Add(k + 2);
+        }
+        for (int i = 0; i < sides; i++)
+        {
+            int j = (i + 1) % sides;
+            Facet(tip, ring[i], ring[j]);          // pavilion
+            Facet(ring[i], ring[j], table[j]);     // crown
+            Facet(ring[i], table[j], table[i]);
+            Facet(top, table[i], table[j]);        // table
+        }
+        var mesh = new Mesh
+        {
+            name = "gem",
+            kind = MeshKind.Custom,
+            vertices = vertices.ToArray(),
+            normals = normals.ToArray(),
+            uv = new Vector2[vertices.Count],
+            triangles = tris.ToArray(),
+        };
+        mesh.RecalculateBounds();
+        return mesh;
+    }
+}

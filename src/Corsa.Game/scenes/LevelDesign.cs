@@ -1,0 +1,69 @@
+using Corsa.Engine;
+using Corsa.Game.Progress;
+
+namespace Corsa.Game.Scenes;
+
+/// <summary>The look of the things beside the track.</summary>
+public enum DecorStyle { Windmills, Cacti, NeonFrames, Trees, Embers, Crystals }
+
+/// <summary>What makes one level its own: its name, score class, colours, decorations, obstacle pieces and whether the avatar jumps.</summary>
+public sealed record LevelDesign(
+    int Number,
+    string Title,
+    DecorStyle Decor,
+    bool Jump,
+    string[] Rows)
+{
+    public string SceneName => "Level" + Number;
+
+    /// <summary>Puts the level's own score class on the avatar.</summary>
+    public LevelScore AddScore(GameObject avatar) => Number switch
+    {
+        1 => avatar.AddComponent<ScoreScript>(),
+        2 => avatar.AddComponent<ScoreScript_L2>(),
+        3 => avatar.AddComponent<ScoreScript_L3>(),
+        4 => avatar.AddComponent<ScoreScript_L4>(),
+        5 => avatar.AddComponent<ScoreScript_L5>(),
+        _ => avatar.AddComponent<ScoreScript_L6>(),
+    };
+}
+
+/// <summary>The six levels. Rows grow denser, rising blocks come in from level 3 and double rows from level 4;
+/// every row leaves at least two free cells side by side, so the avatar always has a way through.</summary>
+public static class LevelDesigns
+{
+    public const int Count = 6;
+
+    static readonly LevelDesign[] levels =
+    {
+        new(1, "Meadow", DecorStyle.Windmills, Jump: false, Rows: new[]
+        {
+            "###...", "...###", "##..##", "#...##", "##...#", "#..###", "###..#", "##....", "....##",
+        }),
+        new(2, "Dunes", DecorStyle.Cacti, Jump: true, Rows: new[]
+        {
+            "####..", "..####", "#..###", "###..#", "##..##", "#.##..", "..##.#", "#...##",
+        }),
+        new(3, "Neon", DecorStyle.NeonFrames, Jump: false, Rows: new[]
+        {
+            "##..^^", "^^..##", "#^^..#", "..##^^", "^^##..", "####..", "..####", "#..###", "###..#",
+        }),
+        new(4, "Forest", DecorStyle.Trees, Jump: true, Rows: new[]
+        {
+            "###...|...###", "...###|###...", "##..##|#....#", "^^..##", "##..^^", "#..###", "###..#", "#^^..#",
+        }),
+        new(5, "Lava", DecorStyle.Embers, Jump: false, Rows: new[]
+        {
+            "####..|..####", "..####|####..", "#^^..#", "^^##..", "..##^^", "##..##|^....^", "#..^^#", "^#..##",
+        }),
+        new(6, "Glacier", DecorStyle.Crystals, Jump: true, Rows: new[]
+        {
+            "####..|..####", "..####|####..", "^^^^..", "..^^^^", "##^^..", "..^^##", "###..#|#..###", "#..^^#|^^..##",
+        }),
+    };
+
+    /// <summary>Level 1..6.</summary>
+    public static LevelDesign For(int number) => levels[Math.Clamp(number, 1, Count) - 1];
+
+    public static IReadOnlyList<LevelDesign> All => levels;
+}
