@@ -1,0 +1,190 @@
+using System.Numerics;
+using Corsa.Engine;
+using Corsa.Game.Assets;
+using Corsa.Game.Progress;
+using Corsa.Game.Run;
+using Corsa.Game.Track;
+
+namespace Corsa.Game.Scenes;
+
+/// <summary>
+/// Builds "Level1".."Level6" from one layout: the avatar, the camera and light, the endless ground with its
+/// scenery, the five spawners, the UI, and the sounds. What differs per level comes from its
+/// <see cref="LevelDesign"/> and <see cref="Palette"/>.
+/// </summary>
+public static class Level
+{
+    public const float AvatarSize = 0.9f;
+    /// <summary>Jumping avatars are light so that the one-step push of a jump lifts them visibly.</summary>
+    public const float JumpingMass = 0.5f;
+    public static readonly Vector3 AvatarStart = new(0f, AvatarSize / 2f, 0f);
+    public static readonly Vector3 CameraStart = new(0f, 7f, -10f);
+    public const float CameraPitch = 22f;
+
+    static readonly Lazy<LevelKit>[] kits = MakeKits();
+
+    /// <summary>Materials and templates of a level, made once and shared by every load of it.</summary>
+    sealed class LevelKit
+    {
+        public readonly Palette palette;
+        public readonly Materials materials;
+        public readonly List<GameObject> rows;
+        public readonly List<GameObject> coins;
+
+        public LevelKit(LevelDesign design)
+        {
+            palette = Palette.ForLevel(design.Number);
+            materials = new Materials(palette);
+            rows = new List<GameObject>(design.Rows.Length);
+            foreach (var r in design.Rows) rows.Add(Templates.Row(r, materials));
+            coins = Templates.CoinGroups(materials, design.Number);
+        }
+    }
+
+    static Lazy<LevelKit>[] MakeKits()
+    {
+        var r = new Lazy<LevelKit>[LevelDesigns.Count];
+        for (int i = 0; i < r.Length; i++)
+        {
+            var design = LevelDesigns.For(i + 1);
+            r[i] = new Lazy<LevelKit>(() => new LevelKit(design));
+        }
+        return r;
+    }
+
+    /// <summary>The obstacle templates of level 1..6 (shared; spawners get their own list of them).</summary>
+    public static IReadOnlyList<GameObject> RowTemplates(int level) => kits[level - 1].Value.rows;
+
+    /// <summary>The coin templates of level 1..6.</summary>
+    public static IReadOnlyList<GameObject> CoinTemplates(int level) => kits[level - 1].Value.coins;
+
+    public static void Build(Scene scene, int number)
+    {
+        var design = LevelDesigns.For(number);
+        var kit = kits[design.Number - 1].Value;
+        var p = kit.palette;
+        var m = kit.materials;
+
+        var ui = LevelUi.Build(scene, design);
+        var avatar = Avatar(scene, design, m, ui);
+        var camera = Camera(scene, p, avatar, m);
+        Light(scene, p);
+        LevelWorld.Ground(scene, design, p, m);
+        Spawners(scene, avatar, kit);
+        _ = camera;
+    }
+
+    static GameObject Avatar(Scene scene, LevelDesign design, Materials m, LevelUiParts ui)
+    {
+        var avatar = scene.Create("Player");
+        avatar.tag = "Player";
+        avatar.transform.position = AvatarStart;
+        avatar.transform.localScale = new Vector3(AvatarSize);
+        var body = avatar.AddComponent<MeshRenderer>();
+        body.mesh = Meshes.Sphere;
+        body.sharedMaterial = m.Avatar;
+        Shapes.Ball(avatar, trigger: false);
+
+        var rb = avatar.AddComponent<Rigidbody>();
+        if (design.Jump)
+        {
+            // Free to hop: gravity brings it back onto the ground, which holds it.
+            rb.mass = JumpingMass;
+            rb.useGravity = true;
+            rb.constraints = RigidbodyConstraints.FreezeRotation;
+        }
+        else
+        {
+            rb.useGravity = false;
+            rb.constraints = RigidbodyConstraints.FreezePositionY | RigidbodyConstraints.FreezeRotation;
+        }
+
+        var music = avatar.AddComponent<AudioSource>();
+        music.clip = Sounds.MusicFor(design.Number);
+        music.loop = true;
+        music.volume = 0.55f;
+
+        // The controller first: in each physics step it sets the velocity, then the jump adds its push.
+        var run = avatar.AddComponent<PlayerScript>();
+        run.level = design.SceneName;
+        run.sceneFader = ui.fader;
+        run.scoreAudio = Sounds.Score;
+        run.coinAudio = Sounds.Coin;
+        run.error = Sounds.Error;
+        run.startPanel = ui.startPanel;
+        run.gameLabels = ui.gameLabels;
+        run.gameoverPanel = ui.gameoverPanel;
+        run.adButton = ui.adButton;
+        run.reloadButton = ui.reloadButton;
+        run.scoreText = ui.runScore;
+        run.coinText = ui.runCoins;
+
+        var score = design.AddScore(avatar);
+        score.scoreText = ui.score;
+        score.highScoreText = ui.best;
+        score.unlockLevel = ui.unlockBanner;
+        score.applauseAudio = Sounds.Applause;
+        switch (score)
+        {
+            case ScoreScript s: run.scoreScript = s; break;
+            case ScoreScript_L2 s: run.scoreScript_L2 = s; break;
+            case ScoreScript_L3 s: run.scoreScript_L3 = s; break;
+            case ScoreScript_L4 s: run.scoreScript_L4 = s; break;
+            case ScoreScript_L5 s: run.scoreScript_L5 = s; break;
+            case ScoreScript_L6 s: run.scoreScript_L6 = s; break;
+        }
+
+        var coins = avatar.AddComponent<CheckCollision>();
+        coins.coinText = ui.coins;
+        coins.highCoinText = ui.purse;
+        run.checkCollision = coins;
+
+        if (design.Jump) avatar.AddComponent<Jump>();
+
+        ui.playButton.GetComponent<Button>()!.onClick.AddListener(run.StartGame);
+        ui.reloadButton.GetComponent<Button>()!.onClick.AddListener(run.RestartGame);
+        ui.adButton.GetComponent<Button>()!.onClick.AddListener(run.ShowRewardedVideo);
+        ui.coinVideoButton.GetComponent<Button>()!.onClick.AddListener(run.ShowRewardForCoin);
+        return avatar;
+    }
+
+    static GameObject Camera(Scene scene, Palette p, GameObject avatar, Materials m)
+    {
+        var go = scene.Create("Main Camera");
+        go.tag = "MainCamera";
+        go.transform.position = CameraStart;
+        go.transform.rotation = Mathf.Euler(CameraPitch, 0f, 0f);
+        var cam = go.AddComponent<Engine.Camera>();
+        cam.fieldOfView = 60f;
+        cam.backgroundColor = p.Sky;
+        go.AddComponent<CameraScript>().player = avatar;
+        LevelWorld.FarGround(go, m);
+        return go;
+    }
+
+    static void Light(Scene scene, Palette p)
+    {
+        var go = scene.Create("Directional Light");
+        go.transform.rotation = Mathf.Euler(50f, -30f, 0f);
+        var light = go.AddComponent<Engine.Light>();
+        light.color = p.Light;
+        light.intensity = 1f;
+        light.ambient = p.Ambient;
+    }
+
+    static void Spawners(Scene scene, GameObject avatar, LevelKit kit)
+    {
+        var rows = scene.Create("ObstacleSpawner").AddComponent<ObjectSpawnerScript>();
+        rows.player = avatar;
+        rows.obstacleTemplates = new List<GameObject>(kit.rows);
+
+        var coins = scene.Create("CoinSpawner").AddComponent<CoinSpawnerScript>();
+        coins.player = avatar;
+        coins.coinTemplates = new List<GameObject>(kit.coins);
+
+        // Gems, power-ups and shields come later; their spawners are in place with nothing to place yet.
+        scene.Create("GemSpawner").AddComponent<GemSpawner>().player = avatar;
+        scene.Create("PowerUpSpawner").AddComponent<PowerUpSpawner>().player = avatar;
+        scene.Create("ShieldSpawner").AddComponent<ShieldSpawner>().player = avatar;
+    }
+}
