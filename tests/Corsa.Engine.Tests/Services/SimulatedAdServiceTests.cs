@@ -109,6 +109,36 @@ public class SimulatedAdServiceTests
         Assert.Equal(0, c.heardInsideShow);
     }
 
+    /// <summary>Frames on which real time runs five times faster than game time.</summary>
+    sealed class SplitClockPlatform : IPlatform
+    {
+        public bool IsHeadless => true;
+        public int ScreenWidth => 540;
+        public int ScreenHeight => 960;
+        public float NominalFrameTime => 0.01f;
+        public bool CloseRequested => false;
+        public FrameTiming BeginFrame() => new(0.01f, 0.05f);
+        public void ReadInput(InputSnapshot snapshot) { }
+        public void Render(GameHost host) { }
+        public IAudioOutput Audio { get; } = new RecordingAudioOutput();
+        public bool TakeScreenshot(string path) => false;
+        public void Dispose() { }
+    }
+
+    [Fact]
+    public void TheVideoRunsOnRealTimeNotGameTime()
+    {
+        using var host = new GameHost(new SplitClockPlatform(), new HostOptions { LogToConsole = false, BackgroundSave = false, RethrowComponentErrors = true });
+        host.Scenes.Register("Level", s => s.Create("Controller").AddComponent<Controller>());
+        host.Start("Level");
+        var c = host.ActiveScene!.Find("Controller")!.GetComponent<Controller>()!;
+        c.ShowRewardedVideo();
+        int frames = 0;
+        while (c.Finished == 0 && frames < 1000) { host.RunFrame(); frames++; }
+        Assert.Equal("finished rewardedVideo Finished", c.heard[^1]);
+        Assert.InRange(frames, 100, 101);
+    }
+
     [Theory]
     [InlineData(540, 960)]
     [InlineData(1280, 720)]
