@@ -59,6 +59,7 @@ public sealed class LevelFixture : IDisposable
 
     void Build(Scene s, string level, Type scoreClass, bool jump)
     {
+        buttonSlots = 0;
         var camera = s.Create("Main Camera");
         camera.tag = "MainCamera";
         camera.transform.position = new Vector3(0, 3, -7);
@@ -122,7 +123,9 @@ public sealed class LevelFixture : IDisposable
         unlock.AddComponent<Animator>();
 
         var faderObject = s.CreateUI("Fader", canvas.transform);
+        faderObject.rectTransform.Stretch();
         var faderImage = faderObject.AddComponent<Image>();
+        faderImage.raycastTarget = false;
         var fader = faderObject.AddComponent<SceneFader>();
         fader.img = faderImage;
         fader.curve = AnimationCurve.Linear(0, 0, 1, 1);
@@ -161,16 +164,22 @@ public sealed class LevelFixture : IDisposable
         _ = play;
     }
 
+    // Panels are plain containers over the whole screen; every button has a slot of its own in the
+    // upper half, so that fingers in the lower half steer and swipe without pressing anything.
     static GameObject Panel(Scene s, GameObject canvas, string name)
     {
         var panel = s.CreateUI(name, canvas.transform);
-        panel.AddComponent<Image>();
+        panel.rectTransform.Stretch();
         return panel;
     }
 
-    static GameObject ButtonIn(Scene s, GameObject parent, string name, Action onClick)
+    int buttonSlots;
+
+    GameObject ButtonIn(Scene s, GameObject parent, string name, Action onClick)
     {
         var go = s.CreateUI(name, parent.transform);
+        int slot = buttonSlots++;
+        go.rectTransform.Place(new Vector2(0.125f + 0.25f * (slot % 4), 0.95f - 0.09f * (slot / 4)), new Vector2(200, 80), Vector2.Zero);
         var image = go.AddComponent<Image>();
         var button = go.AddComponent<Button>();
         button.targetGraphic = image;
@@ -194,16 +203,24 @@ public sealed class LevelFixture : IDisposable
 
     public Text LabelNamed(string name) => Object(name).GetComponent<Text>()!;
 
-    /// <summary>Presses the named button the way a click does: only a shown, enabled, interactable button reacts.
-    /// Then one frame runs. Returns whether the button reacted.</summary>
+    /// <summary>Taps the named button with a finger (two frames) and tells whether it could react: a hidden button
+    /// cannot be reached (one frame runs), a disabled one is tapped in vain.</summary>
     public bool Press(string name)
     {
         var go = Object(name);
         var button = go.GetComponent<Button>()!;
-        bool reacts = go.activeInHierarchy && button.enabled && button.interactable;
-        if (reacts) button.onClick.Invoke();
-        D.Step();
-        return reacts;
+        if (!go.activeInHierarchy)
+        {
+            D.Step();
+            return false;
+        }
+        if (!button.IsInteractable())
+        {
+            D.Tap(go);
+            return false;
+        }
+        D.Click(name);
+        return true;
     }
 
     /// <summary>Puts a trigger with <paramref name="tag"/> where the avatar is; the physics reports the contact.</summary>

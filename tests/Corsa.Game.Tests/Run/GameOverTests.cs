@@ -35,6 +35,8 @@ public class GameOverTests
         AssertButton(fx, "AdButton", usable: offer, alpha: offer ? 1f : 0.5f, animated: offer);
         AssertButton(fx, "ReloadButton", usable: !offer, alpha: offer ? 0.5f : 1f, animated: !offer);
         Assert.Equal(!offer, fx.Press("ReloadButton"));
+        fx.D.StepUntil(() => fx.Builds == 2, 100);
+        Assert.Equal(offer ? 1 : 2, fx.Builds);
     }
 
     [Fact]
