@@ -181,12 +181,14 @@ public sealed partial class SettingsStore
         }
     }
 
-    /// <summary>True when nothing written is waiting to reach the disk (tests wait on the writer with it).</summary>
+    /// <summary>True when nothing written is waiting to reach the disk (tests wait on the writer with it).
+    /// Always true for a store kept in memory; false while saving is impossible and something changed.</summary>
     public bool IsSaved
     {
         get
         {
-            if (FilePath == null || savingDisabled) return !dirty;
+            if (FilePath == null) return true;
+            if (savingDisabled) return !dirty;
             lock (diskLock) return !dirty && lastWritten == lastSnapshot;
         }
     }

@@ -237,6 +237,20 @@ public class SettingsStoreTests
     }
 
     [Fact]
+    public void AFolderThatCannotBeMadeLeavesTheStoreInMemoryWithOneWarning()
+    {
+        using var dir = new TempFolder();
+        File.WriteAllText(dir.File("taken"), "a file where the folder should be");
+        using var d = Started(System.IO.Path.Combine(dir.File("taken"), "corsa"), s => s.SetInt("highCoin", 3));
+        d.Step(3);
+        d.Host.Store.SetInt("highCoin", 4);
+        d.Step();
+        Assert.Equal(4, d.Host.Store.GetInt("highCoin"));
+        Assert.Single(d.Host.Log.Entries, e => e.Level == LogLevel.Warning);
+        Assert.Equal("a file where the folder should be", File.ReadAllText(dir.File("taken")));
+    }
+
+    [Fact]
     public void AStoreWithoutFolderKeepsValuesInMemoryOnly()
     {
         using var d = new HeadlessDriver();
