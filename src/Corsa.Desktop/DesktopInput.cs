@@ -1,0 +1,84 @@
+using System.Numerics;
+using Corsa.Engine;
+using Raylib_cs;
+
+namespace Corsa.Desktop;
+
+/// <summary>
+/// Reads the window's input into the frame's snapshot. The left mouse button is finger 0; a touch screen's
+/// own points are fingers too. A lifted finger is reported once, with down = false, where it lifted.
+/// </summary>
+internal sealed class DesktopInput
+{
+    const int MouseFinger = 0;
+    readonly RawFinger[] previous = new RawFinger[InputSnapshot.MaxFingers];
+    int previousCount;
+    readonly RawFinger[] current = new RawFinger[InputSnapshot.MaxFingers];
+    int currentCount;
+
+    public void Read(InputSnapshot s, int height)
+    {
+        var mouse = Raylib.GetMousePosition();
+        var pointer = new Vector2(mouse.X, height - mouse.Y);
+        s.pointer = pointer;
+
+        currentCount = 0;
+        bool mouseDown = Raylib.IsMouseButtonDown(MouseButton.Left);
+        // A click quicker than a frame still counts as down for this frame; it lifts on the next one.
+        bool quickClick = !mouseDown && Raylib.IsMouseButtonPressed(MouseButton.Left);
+        if (mouseDown || quickClick)
+        {
+            Add(MouseFinger, pointer);
+        }
+        else
+        {
+            // The window library mirrors the mouse as touch point 0 on desktops; only count real extra touches.
+            int touches = Raylib.GetTouchPointCount();
+            for (int i = 0; i < touches && currentCount < current.Length; i++)
+            {
+                var p = Raylib.GetTouchPosition(i);
+                // Ids offset past the mouse's finger so they never collide with it.
+                Add(Raylib.GetTouchPointId(i) + 1, new Vector2(p.X, height - p.Y));
+            }
+        }
+
+        for (int i = 0; i < currentCount; i++) s.AddFinger(current[i].id, current[i].position, true);
+        // Fingers that were down last frame and are gone now lift where they are now (mouse) or were last seen.
+        for (int p = 0; p < previousCount; p++)
+        {
+            if (Contains(previous[p].id)) continue;
+            var at = previous[p].id == MouseFinger ? pointer : previous[p].position;
+            s.AddFinger(previous[p].id, at, false);
+        }
+        Array.Copy(current, previous, currentCount);
+        previousCount = currentCount;
+
+        var map = KeyMap.ToRaylib;
+        for (int k = 1; k < map.Length; k++)
+        {
+            var rk = map[k];
+            if (rk == KeyboardKey.Null) continue;
+            if (Raylib.IsKeyPressed(rk)) s.Press((KeyCode)k);
+            else if (Raylib.IsKeyDown(rk)) s.Hold((KeyCode)k);
+        }
+
+        for (int cp = Raylib.GetCharPressed(); cp > 0; cp = Raylib.GetCharPressed())
+        {
+            if (cp < 0x10000) s.Type((char)cp);
+            else
+            {
+                int v = cp - 0x10000;
+                s.Type((char)(0xD800 + (v >> 10)));
+                s.Type((char)(0xDC00 + (v & 0x3FF)));
+            }
+        }
+    }
+
+    void Add(int id, Vector2 position) => current[currentCount++] = new RawFinger { id = id, position = position, down = true };
+
+    bool Contains(int id)
+    {
+        for (int i = 0; i < currentCount; i++) if (current[i].id == id) return true;
+        return false;
+    }
+}
