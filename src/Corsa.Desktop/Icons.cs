@@ -1,98 +1,116 @@
 using System.Numerics;
+using Corsa.Engine;
 using Raylib_cs;
+using RlColor = Raylib_cs.Color;
 
 namespace Corsa.Desktop;
 
-/// <summary>Small pictograms drawn from shapes, chosen by the sprite's (lower-case) name: play, pause, close, check,
-/// left, right, sound, mute, star, coin, gem, home, restart, video. An unknown name draws a dot.</summary>
+/// <summary>The pictogram sprite shapes, drawn from lines, triangles and rings in the square at the middle of the rectangle.</summary>
 internal static class Icons
 {
-    /// <summary>A filled triangle whatever the order of its corners (the library only fills one winding).</summary>
-    static void Tri(Vector2 a, Vector2 b, Vector2 c, Color col)
+    /// <summary>A filled triangle whatever the order of its corners (the library fills only one winding).</summary>
+    static void Tri(Vector2 a, Vector2 b, Vector2 c, RlColor col)
     {
         float cross = (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X);
         if (cross > 0) Raylib.DrawTriangle(a, c, b, col);
         else Raylib.DrawTriangle(a, b, c, col);
     }
 
-    public static void Draw(string name, Rectangle r, Color c)
+    public static void Draw(SpriteShape shape, Rectangle r, RlColor c)
     {
         float s = MathF.Min(r.Width, r.Height);
         var o = new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
         float h = s / 2;
-        Vector2 P(float x, float y) => new(o.X + x * h, o.Y - y * h); // unit coordinates, y up
+        // Unit coordinates in the icon's square, y up.
+        Vector2 P(float x, float y) => new(o.X + x * h, o.Y - y * h);
+        Rectangle R(float x0, float y1, float w, float hh) => new(o.X + x0 * h, o.Y - y1 * h, w * h, hh * h);
         float line = MathF.Max(2f, s * 0.12f);
-        switch (name)
+        var shade = new RlColor((byte)(c.R * 0.6f), (byte)(c.G * 0.6f), (byte)(c.B * 0.6f), c.A);
+        switch (shape)
         {
-            case "play":
+            case SpriteShape.Play:
                 Tri(P(-0.5f, 0.7f), P(-0.5f, -0.7f), P(0.7f, 0f), c);
                 break;
-            case "pause":
-                Raylib.DrawRectangleRec(new Rectangle(P(-0.55f, 0.7f), 0.4f * h, 1.4f * h), c);
-                Raylib.DrawRectangleRec(new Rectangle(P(0.15f, 0.7f), 0.4f * h, 1.4f * h), c);
+            case SpriteShape.Pause:
+                Raylib.DrawRectangleRec(R(-0.55f, 0.7f, 0.4f, 1.4f), c);
+                Raylib.DrawRectangleRec(R(0.15f, 0.7f, 0.4f, 1.4f), c);
                 break;
-            case "close":
+            case SpriteShape.Close:
                 Raylib.DrawLineEx(P(-0.6f, 0.6f), P(0.6f, -0.6f), line, c);
                 Raylib.DrawLineEx(P(-0.6f, -0.6f), P(0.6f, 0.6f), line, c);
                 break;
-            case "check":
+            case SpriteShape.Check:
                 Raylib.DrawLineEx(P(-0.65f, 0f), P(-0.2f, -0.5f), line, c);
                 Raylib.DrawLineEx(P(-0.2f, -0.5f), P(0.7f, 0.55f), line, c);
                 break;
-            case "left":
+            case SpriteShape.Back:
                 Tri(P(0.5f, 0.7f), P(-0.6f, 0f), P(0.5f, -0.7f), c);
                 break;
-            case "right":
-                Tri(P(-0.5f, 0.7f), P(-0.5f, -0.7f), P(0.6f, 0f), c);
-                break;
-            case "sound":
-            case "mute":
-                Raylib.DrawRectangleRec(new Rectangle(P(-0.7f, 0.25f), 0.35f * h, 0.5f * h), c);
+            case SpriteShape.SoundOn:
+            case SpriteShape.SoundOff:
+                Raylib.DrawRectangleRec(R(-0.7f, 0.25f, 0.35f, 0.5f), c);
                 Tri(P(-0.4f, 0.25f), P(-0.4f, -0.25f), P(0.05f, -0.65f), c);
                 Tri(P(-0.4f, 0.25f), P(0.05f, -0.65f), P(0.05f, 0.65f), c);
-                if (name == "mute")
+                if (shape == SpriteShape.SoundOff)
                 {
                     Raylib.DrawLineEx(P(0.25f, 0.3f), P(0.75f, -0.3f), line * 0.7f, c);
                     Raylib.DrawLineEx(P(0.25f, -0.3f), P(0.75f, 0.3f), line * 0.7f, c);
                 }
                 else
                 {
-                    Raylib.DrawRing(o + new Vector2(0.05f * h, 0), 0.45f * h, 0.45f * h + line * 0.6f, -45, 45, 12, c);
-                    Raylib.DrawRing(o + new Vector2(0.05f * h, 0), 0.75f * h, 0.75f * h + line * 0.6f, -45, 45, 12, c);
+                    Raylib.DrawRing(P(0.05f, 0), 0.4f * h, 0.4f * h + line * 0.6f, -50, 50, 12, c);
+                    Raylib.DrawRing(P(0.05f, 0), 0.7f * h, 0.7f * h + line * 0.6f, -50, 50, 12, c);
                 }
                 break;
-            case "star":
+            case SpriteShape.Star:
                 for (int i = 0; i < 5; i++)
                 {
                     float a0 = MathF.PI / 2 + i * 2 * MathF.PI / 5;
                     float a1 = a0 + MathF.PI / 5, am = a0 - MathF.PI / 5;
-                    var tip = P(MathF.Cos(a0) * 0.8f, MathF.Sin(a0) * 0.8f);
-                    var left = P(MathF.Cos(am) * 0.33f, MathF.Sin(am) * 0.33f);
-                    var right = P(MathF.Cos(a1) * 0.33f, MathF.Sin(a1) * 0.33f);
+                    var tip = P(MathF.Cos(a0) * 0.85f, MathF.Sin(a0) * 0.85f);
+                    var left = P(MathF.Cos(am) * 0.35f, MathF.Sin(am) * 0.35f);
+                    var right = P(MathF.Cos(a1) * 0.35f, MathF.Sin(a1) * 0.35f);
                     Tri(tip, left, right, c);
                     Tri(o, right, left, c);
                 }
                 break;
-            case "coin":
-                Raylib.DrawCircleV(o, 0.8f * h, c);
-                Raylib.DrawRing(o, 0.55f * h, 0.55f * h + line * 0.5f, 0, 360, 24, new Color(0, 0, 0, 60));
+            case SpriteShape.Coin:
+                Raylib.DrawCircleV(o, 0.85f * h, c);
+                Raylib.DrawRing(o, 0.55f * h, 0.55f * h + line * 0.5f, 0, 360, 32, shade);
                 break;
-            case "gem":
-                Tri(P(-0.7f, 0.2f), P(0f, -0.8f), P(0.7f, 0.2f), c);
-                Tri(P(-0.7f, 0.2f), P(0.7f, 0.2f), P(0.4f, 0.6f), c);
-                Tri(P(-0.7f, 0.2f), P(0.4f, 0.6f), P(-0.4f, 0.6f), c);
+            case SpriteShape.Gem:
+                Tri(P(-0.75f, 0.25f), P(0f, -0.8f), P(0.75f, 0.25f), c);
+                Tri(P(-0.75f, 0.25f), P(0.75f, 0.25f), P(0.4f, 0.65f), c);
+                Tri(P(-0.75f, 0.25f), P(0.4f, 0.65f), P(-0.4f, 0.65f), c);
+                Raylib.DrawLineEx(P(-0.75f, 0.25f), P(0.75f, 0.25f), MathF.Max(1f, line * 0.3f), shade);
                 break;
-            case "home":
+            case SpriteShape.Lock:
+                Raylib.DrawRing(P(0, 0.2f), 0.3f * h, 0.3f * h + line * 0.8f, 180, 360, 16, c);
+                Raylib.DrawRectangleRounded(R(-0.55f, 0.2f, 1.1f, 0.85f), 0.25f, 6, c);
+                Raylib.DrawCircleV(P(0, -0.2f), 0.12f * h, shade);
+                break;
+            case SpriteShape.Home:
                 Tri(P(-0.8f, 0.1f), P(0.8f, 0.1f), P(0f, 0.8f), c);
-                Raylib.DrawRectangleRec(new Rectangle(P(-0.55f, 0.1f), 1.1f * h, 0.8f * h), c);
+                Raylib.DrawRectangleRec(R(-0.55f, 0.1f, 1.1f, 0.8f), c);
+                Raylib.DrawRectangleRec(R(-0.15f, -0.25f, 0.3f, 0.45f), shade);
                 break;
-            case "restart":
+            case SpriteShape.Restart:
                 Raylib.DrawRing(o, 0.5f * h, 0.5f * h + line, 40, 340, 24, c);
-                Tri(P(0.35f, 0.75f), P(0.35f, 0.15f), P(0.85f, 0.45f), c);
+                Tri(P(0.3f, 0.8f), P(0.3f, 0.15f), P(0.85f, 0.5f), c);
                 break;
-            case "video":
-                Raylib.DrawRectangleRounded(new Rectangle(P(-0.8f, 0.5f), 1.1f * h, 1.0f * h), 0.3f, 6, c);
+            case SpriteShape.Video:
+                Raylib.DrawRectangleRounded(R(-0.8f, 0.5f, 1.1f, 1.0f), 0.3f, 6, c);
                 Tri(P(0.3f, 0f), P(0.8f, -0.45f), P(0.8f, 0.45f), c);
+                break;
+            case SpriteShape.Shop:
+                Tri(P(-0.75f, 0.35f), P(0.75f, 0.35f), P(0.55f, -0.45f), c);
+                Tri(P(-0.75f, 0.35f), P(0.55f, -0.45f), P(-0.55f, -0.45f), c);
+                Raylib.DrawRing(P(0, 0.35f), 0.3f * h, 0.3f * h + line * 0.6f, 180, 360, 16, c);
+                break;
+            case SpriteShape.Trophy:
+                Raylib.DrawCircleSector(P(0, 0.55f), 0.6f * h, 0, 180, 16, c);
+                Raylib.DrawRectangleRec(R(-0.1f, 0.0f, 0.2f, 0.45f), c);
+                Raylib.DrawRectangleRec(R(-0.45f, -0.45f, 0.9f, 0.25f), c);
                 break;
             default:
                 Raylib.DrawCircleV(o, 0.5f * h, c);

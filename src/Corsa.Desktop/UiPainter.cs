@@ -9,16 +9,14 @@ using Image = Corsa.Engine.Image;
 namespace Corsa.Desktop;
 
 /// <summary>
-/// Paints the canvases over the 3D picture: the active scene's, then the persistent ones, each in its
-/// sorting order, and inside a canvas every element in hierarchy order (parents under their children).
+/// Paints the UI over the 3D picture from the engine's draw list: the active scene's canvases, then the
+/// persistent ones, each element in the order the UI lays them out, at its screen rectangle and colour.
 /// </summary>
 internal sealed unsafe class UiPainter
 {
     readonly FontSet fonts;
     readonly Utf8Text utf8 = new();
-    readonly List<Canvas> canvases = new(8);
-    int width, height;
-    float scale;
+    int height;
 
     /// <summary>Elements painted in the last frame (images and texts).</summary>
     public int PaintedLastFrame { get; private set; }
@@ -27,108 +25,57 @@ internal sealed unsafe class UiPainter
 
     public void Paint(GameHost host, int width, int height)
     {
-        this.width = width;
         this.height = height;
         PaintedLastFrame = 0;
-        if (host.ActiveScene != null) PaintScene(host.ActiveScene);
-        PaintScene(host.Persistent);
-    }
-
-    void PaintScene(Scene scene)
-    {
-        canvases.Clear();
-        var objects = scene.Objects;
-        for (int i = 0; i < objects.Count; i++)
+        var items = host.Ui.BuildDrawList(width, height);
+        for (int i = 0; i < items.Count; i++)
         {
-            var go = objects[i];
-            if (go.destroyed || !go.activeInHierarchy) continue;
-            var c = go.GetComponent<Canvas>();
-            if (c == null || HasCanvasAbove(go)) continue;
-            // Stable insertion by sorting order.
-            int at = canvases.Count;
-            while (at > 0 && canvases[at - 1].sortingOrder > c.sortingOrder) at--;
-            canvases.Insert(at, c);
-        }
-        for (int i = 0; i < canvases.Count; i++)
-        {
-            var canvas = canvases[i];
-            scale = UiLayout.Scale(canvas, width, height);
-            var root = new UiRect(0, 0, width / scale, height / scale);
-            PaintTree(canvas.transform, root);
-        }
-    }
-
-    static bool HasCanvasAbove(GameObject go)
-    {
-        for (var t = go.transform.parent; t != null; t = t.parent)
-            if (t.gameObject.GetComponent<Canvas>() != null) return true;
-        return false;
-    }
-
-    void PaintTree(Engine.Transform t, UiRect parentRect)
-    {
-        var go = t.gameObject;
-        if (!go.activeSelf || go.destroyed) return;
-        var rect = t is RectTransform rt && go.GetComponent<Canvas>() == null ? UiLayout.Child(rt, parentRect) : parentRect;
-        var comps = go.Components;
-        for (int i = 0; i < comps.Count; i++)
-        {
-            switch (comps[i])
+            var item = items[i];
+            switch (item.graphic)
             {
-                case Image img when img.enabled: PaintImage(img, rect); break;
-                case Text txt when txt.enabled: PaintText(txt, rect); break;
+                case Image img: PaintImage(img, item); break;
+                case Text txt: PaintText(txt, item); break;
             }
         }
-        var kids = t.Children;
-        for (int i = 0; i < kids.Count; i++) PaintTree(kids[i], rect);
     }
 
-    /// <summary>Canvas units to a window rectangle (top-left origin, y down).</summary>
-    Rectangle ToScreen(UiRect r) => new(r.x * scale, height - (r.y + r.height) * scale, r.width * scale, r.height * scale);
+    /// <summary>Screen pixels (bottom-left origin) to a window rectangle (top-left origin, y down).</summary>
+    Rectangle ToWindow(Rect r) => new(r.x, height - (r.y + r.height), r.width, r.height);
 
-    EColor Tint(Graphic g)
+    void PaintImage(Image img, in UiDrawItem item)
     {
-        var c = g.color;
-        // A button that cannot be pressed shows its graphic dimmed.
-        var button = g.gameObject.GetComponent<Button>();
-        if (button != null && !button.interactable && (button.targetGraphic == null || button.targetGraphic == g))
-            c = new EColor(c.r * 0.78f, c.g * 0.78f, c.b * 0.78f, c.a * 0.5f);
-        return c;
-    }
-
-    void PaintImage(Image img, UiRect rect)
-    {
-        var c = Tint(img);
+        var c = item.color;
         if (c.a <= 0.001f) return;
         var col = SceneRenderer.ToRl(c);
-        var r = ToScreen(rect);
+        var r = ToWindow(item.screenRect);
         PaintedLastFrame++;
-        var shape = img.sprite?.shape ?? SpriteShape.Rectangle;
-        switch (shape)
+        switch (img.Shape)
         {
             case SpriteShape.Rectangle:
                 Raylib.DrawRectangleRec(r, col);
                 break;
             case SpriteShape.RoundedRectangle:
-                Raylib.DrawRectangleRounded(r, 0.35f, 8, col);
+                // The library's roundness is the corner radius over half the shorter side.
+                float roundness = Math.Clamp((img.sprite?.cornerRadius ?? 0.2f) * 2f, 0f, 1f);
+                Raylib.DrawRectangleRounded(r, roundness, 10, col);
                 break;
             case SpriteShape.Circle:
-                Raylib.DrawCircleV(new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2), MathF.Min(r.Width, r.Height) / 2, col);
+                Raylib.DrawEllipse((int)(r.X + r.Width / 2), (int)(r.Y + r.Height / 2), r.Width / 2, r.Height / 2, col);
                 break;
-            case SpriteShape.Icon:
-                Icons.Draw(img.sprite!.name, r, col);
+            default:
+                Icons.Draw(img.Shape, r, col);
                 break;
         }
     }
 
-    void PaintText(Text txt, UiRect rect)
+    void PaintText(Text txt, in UiDrawItem item)
     {
-        var c = Tint(txt);
-        if (c.a <= 0.001f || string.IsNullOrEmpty(txt.text)) return;
+        var c = item.color;
+        if (c.a <= 0.001f || txt.text.Length == 0) return;
         PaintedLastFrame++;
         var col = SceneRenderer.ToRl(c);
-        var r = ToScreen(rect);
-        float size = MathF.Max(1f, txt.fontSize * scale);
+        var r = ToWindow(item.screenRect);
+        float size = MathF.Max(1f, item.fontSizePixels);
         float spacing = size * 0.02f;
         var font = fonts.font;
 

@@ -1,0 +1,219 @@
+using System.Diagnostics;
+using System.Numerics;
+using Corsa.Desktop;
+using Corsa.Engine;
+using Corsa.Engine.Hosting;
+using Corsa.Game.Scenes;
+using Xunit.Abstractions;
+
+namespace Corsa.Desktop.Tests;
+
+/// <summary>The game in a real window (Xvfb in CI): what the screenshots show, and a real click.</summary>
+[Collection("Window")]
+public sealed class WindowTests(Display display, ITestOutputHelper output) : IDisposable
+{
+    readonly string dir = Directory.CreateTempSubdirectory("corsa-window-").FullName;
+
+    public void Dispose() => Directory.Delete(dir, recursive: true);
+
+    void RequireDisplay() => Skip.If(display.Name == null, $"No window can be opened here: {display.Unavailable}");
+
+    static GameHost HostOn(DesktopPlatform p) =>
+        new(p, new HostOptions { LogToConsole = false, BackgroundSave = false, RethrowComponentErrors = true });
+
+    Png Shot(DesktopPlatform p, string name)
+    {
+        var file = Path.Combine(dir, name);
+        Assert.True(p.TakeScreenshot(file), "screenshot written");
+        return Png.Read(file);
+    }
+
+    static bool IsRed((byte r, byte g, byte b) c) => c.r > 150 && c.g < 90 && c.b < 90;
+    static bool IsBlue((byte r, byte g, byte b) c) => c.b > 150 && c.r < 90 && c.g < 120;
+    static bool IsYellow((byte r, byte g, byte b) c) => c.r > 170 && c.g > 140 && c.b < 90;
+    static bool IsMagenta((byte r, byte g, byte b) c) => c.r > 150 && c.b > 150 && c.g < 100;
+    static bool IsGreen((byte r, byte g, byte b) c) => c.g > c.r + 40 && c.g > c.b + 40;
+    static bool IsWhite((byte r, byte g, byte b) c) => c.r > 230 && c.g > 230 && c.b > 230;
+
+    /// <summary>Count and mean position of the pixels that pass <paramref name="test"/>, over an optional band of rows.</summary>
+    static (int count, Vector2 centre) Find(Png png, Func<(byte r, byte g, byte b), bool> test, int y0 = 0, int y1 = int.MaxValue)
+    {
+        int n = 0;
+        double sx = 0, sy = 0;
+        for (int y = y0; y < Math.Min(y1, png.Height); y++)
+            for (int x = 0; x < png.Width; x++)
+                if (test(png[x, y])) { n++; sx += x; sy += y; }
+        return (n, n == 0 ? new Vector2(-1, -1) : new Vector2((float)(sx / n), (float)(sy / n)));
+    }
+
+    [SkippableFact]
+    public void TheSandboxShowsItsSkyGroundObjectsAndLabels()
+    {
+        RequireDisplay();
+        using var platform = new DesktopPlatform(new DesktopOptions { Width = 540, Height = 960, Audio = false });
+        using var host = HostOn(platform);
+        Sandbox.Register(host.Scenes);
+        host.Start(Sandbox.Name);
+        host.Run(90);
+        Assert.Equal(540, platform.ScreenWidth);
+        Assert.Equal(960, platform.ScreenHeight);
+        Assert.False(platform.UsingFallbackFont, "the shipped font is found next to the program");
+        var png = Shot(platform, "sandbox.png");
+        Assert.Equal((540, 960), (png.Width, png.Height));
+
+        var distinct = new HashSet<int>();
+        for (int y = 0; y < png.Height; y += 4)
+            for (int x = 0; x < png.Width; x += 4) { var c = png[x, y]; distinct.Add(c.r << 16 | c.g << 8 | c.b); }
+        Assert.True(distinct.Count > 50, $"a real picture, not a blank one ({distinct.Count} colours)");
+
+        // The sky is the camera's background colour, exactly.
+        var sky = SceneRenderer.ToRl(Sandbox.Sky);
+        var corner = png[10, 200];
+        Assert.True(Math.Abs(corner.r - sky.R) <= 2 && Math.Abs(corner.g - sky.G) <= 2 && Math.Abs(corner.b - sky.B) <= 2, $"sky at the top, got {corner}");
+        Assert.True(IsGreen(png[20, 940]), $"ground at the bottom, got {png[20, 940]}");
+
+        var red = Find(png, IsRed);
+        var blue = Find(png, IsBlue);
+        Assert.True(red.count > 1500, $"red cube seen ({red.count} px)");
+        Assert.True(blue.count > 1500, $"blue cube seen ({blue.count} px)");
+        // The world is left-handed: the cube at x = -2 is on the left, the one at x = +2 on the right.
+        Assert.True(red.centre.X < 270 && blue.centre.X > 270, $"red at {red.centre}, blue at {blue.centre}");
+        Assert.True(Find(png, IsYellow, 0, 800).count > 500, "yellow cube seen");
+        Assert.True(Find(png, IsMagenta).count > 1500, "magenta sphere seen");
+
+        // The label at the top is white text; the button's caption near the bottom is yellow text.
+        var label = Find(png, IsWhite, 0, 200);
+        Assert.True(label.count > 300, $"label text painted ({label.count} px)");
+        Assert.InRange(label.centre.X, 200, 340);
+        var caption = Find(png, IsYellow, 780, 920);
+        Assert.True(caption.count > 200, $"button caption painted ({caption.count} px)");
+
+        // How fast the sandbox draws here (software GL under Xvfb): reported, never asserted.
+        var sw = Stopwatch.StartNew();
+        host.Run(300);
+        output.WriteLine($"sandbox 540x960: {300 / sw.Elapsed.TotalSeconds:0.0} frames per second over 300 frames, {platform.DrawnObjects} objects drawn, {platform.PaintedElements} UI elements");
+    }
+
+    public static TheoryData<int, int> Sizes => new() { { 540, 960 }, { 800, 500 } };
+
+    [SkippableTheory]
+    [MemberData(nameof(Sizes))]
+    public void MarkersLandOnThePixelsTheCameraNames(int width, int height)
+    {
+        RequireDisplay();
+        using var platform = new DesktopPlatform(new DesktopOptions { Width = width, Height = height, Audio = false });
+        using var host = HostOn(platform);
+        // Screen fractions the markers are placed under, and the colour each shows.
+        var spots = new (float fx, float fy, Corsa.Engine.Color colour, Func<(byte r, byte g, byte b), bool> test)[]
+        {
+            (0.25f, 0.75f, Corsa.Engine.Color.red, c => c.r > 200 && c.g < 60 && c.b < 60),
+            (0.8f, 0.3f, Corsa.Engine.Color.green, c => c.g > 200 && c.r < 60 && c.b < 60),
+            (0.5f, 0.5f, Corsa.Engine.Color.blue, c => c.b > 200 && c.r < 60 && c.g < 60),
+            (0.15f, 0.12f, Corsa.Engine.Color.white, c => c.r > 200 && c.g > 200 && c.b > 200),
+        };
+        Camera cam = null!;
+        var markers = new List<GameObject>();
+        host.Scenes.Register("Markers", s =>
+        {
+            var go = s.Create("Main Camera");
+            go.tag = "MainCamera";
+            go.transform.position = new Vector3(1, 3, -6);
+            go.transform.rotation = Mathf.Euler(12, 20, 0);
+            cam = go.AddComponent<Camera>();
+            cam.fieldOfView = 55;
+            cam.backgroundColor = Corsa.Engine.Color.black;
+            foreach (var spot in spots)
+            {
+                var m = s.Create("Marker");
+                m.transform.localScale = new Vector3(0.25f, 0.25f, 0.25f);
+                var r = m.AddComponent<MeshRenderer>();
+                r.mesh = Mesh.Sphere();
+                r.sharedMaterial = new Material("marker", spot.colour, ShaderKind.Unlit);
+                markers.Add(m);
+            }
+        });
+        host.Start("Markers");
+        host.RunFrame();
+        for (int i = 0; i < spots.Length; i++)
+            markers[i].transform.position = cam.ScreenToWorldPoint(new Vector3(spots[i].fx * width, spots[i].fy * height, 12));
+        host.Run(2);
+        var png = Shot(platform, $"markers-{width}x{height}.png");
+        for (int i = 0; i < spots.Length; i++)
+        {
+            var expected = cam.WorldToScreenPoint(markers[i].transform.position);
+            var (count, centre) = Find(png, spots[i].test);
+            Assert.True(count > 20, $"marker {i} visible ({count} px)");
+            // The image's rows run top down; screen points count from the bottom.
+            var seen = new Vector2(centre.X + 0.5f, height - (centre.Y + 0.5f));
+            Assert.True(Vector2.Distance(seen, new Vector2(expected.X, expected.Y)) < 3f,
+                $"marker {i} drawn at {seen}, the camera says {expected}");
+        }
+    }
+
+    [SkippableFact]
+    public void ClickingTheButtonWithTheMouseChangesTheLabel()
+    {
+        RequireDisplay();
+        Skip.If(!File.Exists("/usr/bin/xdotool"), "xdotool is not installed");
+        using var platform = new DesktopPlatform(new DesktopOptions { Width = 540, Height = 960, Audio = false });
+        using var host = HostOn(platform);
+        Sandbox.Register(host.Scenes);
+        host.Start(Sandbox.Name);
+        host.Run(5);
+        var label = host.ActiveScene!.Find("Canvas/Label")!.GetComponent<Text>()!;
+        var face = host.ActiveScene!.Find("Canvas/Button")!.GetComponent<Image>()!;
+        Rect rect = default;
+        foreach (var item in host.Ui.BuildDrawList()) if (item.graphic == face) rect = item.screenRect;
+        Assert.True(rect.width > 0, "the button is laid out");
+        var window = Xdotool("search --name ^Corsa$").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
+        // Window coordinates run top down.
+        Xdotool($"mousemove --window {window} {(int)rect.center.X} {(int)(960 - rect.center.Y)}");
+        host.Run(3);
+        Assert.Equal(Sandbox.LabelText, label.text);
+        // A press on the button clicks it.
+        Xdotool("mousedown 1");
+        host.Run(3);
+        Assert.Equal(Sandbox.ClickedText, label.text);
+        Xdotool("mouseup 1");
+        host.Run(3);
+        Assert.Equal(0, host.Input.touchCount);
+    }
+
+    [SkippableFact]
+    public void WithoutTheFontFileTextStillShowsInTheBuiltInFont()
+    {
+        RequireDisplay();
+        using var platform = new DesktopPlatform(new DesktopOptions { Width = 540, Height = 960, Audio = false, FontPath = Path.Combine(dir, "missing.ttf") });
+        using var host = HostOn(platform);
+        Sandbox.Register(host.Scenes);
+        host.Start(Sandbox.Name);
+        host.Run(90); // past the fade-in
+        Assert.True(platform.UsingFallbackFont);
+        Assert.Single(host.Log.Entries, e => e.Message.Contains("missing.ttf"));
+        Assert.True(Find(Shot(platform, "fallback.png"), IsWhite, 0, 200).count > 100, "label painted in the built-in font");
+    }
+
+    [SkippableFact]
+    public void SteadyFramesInTheWindowAllocateNothing()
+    {
+        RequireDisplay();
+        using var platform = new DesktopPlatform(new DesktopOptions { Width = 540, Height = 960, Audio = false });
+        using var host = HostOn(platform);
+        Sandbox.Register(host.Scenes);
+        host.Start(Sandbox.Name);
+        host.Run(120); // the fade-in is over, every mesh is uploaded
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.Run(120);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, allocated);
+    }
+
+    static string Xdotool(string args)
+    {
+        using var p = Process.Start(new ProcessStartInfo("/usr/bin/xdotool", args) { RedirectStandardOutput = true, RedirectStandardError = true })!;
+        var stdout = p.StandardOutput.ReadToEnd();
+        p.WaitForExit(5000);
+        Assert.True(p.ExitCode == 0, $"xdotool {args}: {p.StandardError.ReadToEnd()}");
+        return stdout;
+    }
+}
