@@ -33,9 +33,15 @@ internal sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
     public RaylibAudio(bool wanted)
     {
         if (!wanted) return;
-        Raylib.InitAudioDevice();
-        opened = Raylib.IsAudioDeviceReady();
-        if (!opened) Raylib.CloseAudioDevice();
+        // Probing for a device makes the sound libraries complain at length on machines without one;
+        // the host says it once in its own words instead.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        using (NativeEnvironment.QuietStandardError())
+        {
+            Raylib.InitAudioDevice();
+            opened = Raylib.IsAudioDeviceReady();
+        }
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
     }
 
     public bool Available => opened;

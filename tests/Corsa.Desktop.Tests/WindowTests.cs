@@ -208,6 +208,29 @@ public sealed class WindowTests(Display display, ITestOutputHelper output) : IDi
         Assert.Equal(0, allocated);
     }
 
+    [SkippableFact]
+    public void TheExecutableOpensTheSandboxAndWritesItsScreenshot()
+    {
+        RequireDisplay();
+        var exe = Path.Combine(AppContext.BaseDirectory, "corsa.dll");
+        var file = Path.Combine(dir, "exe.png");
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { exe, "--scene", Sandbox.Name, "--frames", "90", "--screenshot", file, "--data-dir", Path.Combine(dir, "data") })
+            psi.ArgumentList.Add(a);
+        psi.Environment["DISPLAY"] = display.Name;
+        using var p = Process.Start(psi)!;
+        var stderr = p.StandardError.ReadToEndAsync();
+        var stdout = p.StandardOutput.ReadToEnd();
+        Assert.True(p.WaitForExit(60_000), "the game ends after its frames");
+        Assert.True(p.ExitCode == 0, $"exit {p.ExitCode}: {stdout} {stderr.Result}");
+        var png = Png.Read(file);
+        Assert.Equal((540, 960), (png.Width, png.Height));
+        var sky = SceneRenderer.ToRl(Sandbox.Sky);
+        var corner = png[10, 200];
+        Assert.True(Math.Abs(corner.r - sky.R) <= 2 && Math.Abs(corner.b - sky.B) <= 2, $"sky at the top, got {corner}");
+        Assert.True(Find(png, IsRed).count > 1500 && Find(png, IsBlue).count > 1500, "the cubes are drawn");
+    }
+
     static string Xdotool(string args)
     {
         using var p = Process.Start(new ProcessStartInfo("/usr/bin/xdotool", args) { RedirectStandardOutput = true, RedirectStandardError = true })!;

@@ -9,6 +9,7 @@ public static class SceneCatalog
 
     public static void RegisterAll(SceneManager scenes)
     {
+        Corsa.Game.Scenes.Sandbox.Register(scenes);
     }
 
     /// <summary>"Level1" when the game has it, else the first scene registered.</summary>

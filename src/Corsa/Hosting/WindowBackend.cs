@@ -1,3 +1,4 @@
+using Corsa.Desktop;
 using Corsa.Engine.Hosting;
 
 namespace Corsa.Hosting;
@@ -8,7 +9,15 @@ public static class WindowBackend
     /// <summary>The window platform, or null with the reason when none can be opened.</summary>
     public static IPlatform? Open(int width, int height, out string? error)
     {
-        error = "this build has no window backend; use --headless";
-        return null;
+        try
+        {
+            error = null;
+            return new DesktopPlatform(new DesktopOptions { Width = width, Height = height });
+        }
+        catch (InvalidOperationException e)
+        {
+            error = e.Message;
+            return null;
+        }
     }
 }
