@@ -8,13 +8,14 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        if (args.Contains("--quick")) return Quick();
+        if (args.Contains("--quick")) return Quick(args);
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
     }
 
-    /// <summary>A plain measuring run: a few seconds, the same scenes as the benchmarks.</summary>
-    static int Quick()
+    /// <summary>A plain measuring run: a few seconds, the same scenes as the benchmarks; with --levels also
+    /// a played run of each level.</summary>
+    static int Quick(string[] args)
     {
         Console.WriteLine("Corsa quick measurements (headless, best of 5 runs)");
         using (var d = BenchScenes.Track(objects: 2000, colliders: 500, bodies: 5, updaters: 10))
@@ -33,6 +34,11 @@ public static class Program
             Console.WriteLine($"contacts, {sizes[i],6} colliders / 5 bodies:           {us,8:F2} us/step,  {bytes,6:F1} B/step, contacts so far {BenchScenes.Contacts(d)}");
         }
         Console.WriteLine($"ratio 10,000 / 1,000 colliders: {cost[1] / cost[0]:F2}");
+        if (args.Contains("--levels"))
+        {
+            for (int level = 1; level <= 6; level++) LevelRun.Report(level, quiet: true);   // warm-up: the game's code compiled
+            for (int level = 1; level <= 6; level++) LevelRun.Report(level);
+        }
         return 0;
     }
 

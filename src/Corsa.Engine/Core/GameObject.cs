@@ -121,7 +121,8 @@ public sealed class GameObject : EngineObject
     public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class
     {
         var r = new List<T>();
-        Collect(this, r, includeInactive);
+        // Like GetComponentInChildren: an object under an inactive parent counts as inactive itself.
+        if (includeInactive || activeInHierarchy) Collect(this, r, includeInactive);
         return r.ToArray();
     }
 

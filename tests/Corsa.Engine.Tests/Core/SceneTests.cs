@@ -132,4 +132,24 @@ public class LookupTests
         Assert.Same(row.gameObject, scene.Find("Table/Container/Row"));
         Assert.Equal("Table/Container/Row", row.gameObject.Path);
     }
+
+    [Fact]
+    public void ComponentSearchesInChildrenSkipWhatIsInactive()
+    {
+        using var d = Fixture.Run(s =>
+        {
+            var panel = s.AddProbe("Panel", null);
+            var row = s.AddProbe("Row", null, panel.transform);
+            s.AddProbe("Cell", null, row.transform);
+            s.AddProbe("Off", null, row.transform).gameObject.SetActive(false);
+        });
+        var panel = d.Scene.Find("Panel")!;
+        var row = d.Scene.Find("Panel/Row")!;
+        Assert.Equal(["Panel", "Row", "Cell"], panel.GetComponentsInChildren<Probe>().Select(p => p.name));
+        Assert.Equal(4, panel.GetComponentsInChildren<Probe>(includeInactive: true).Length);
+        panel.SetActive(false);
+        Assert.Empty(row.GetComponentsInChildren<Probe>());
+        Assert.Null(row.GetComponentInChildren<Probe>());
+        Assert.Equal(3, row.GetComponentsInChildren<Probe>(includeInactive: true).Length);
+    }
 }
