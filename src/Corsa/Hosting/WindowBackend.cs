@@ -9,14 +9,14 @@ public static class WindowBackend
     /// <summary>The window platform, or null with the reason when none can be opened.</summary>
     public static IPlatform? Open(int width, int height, out string? error)
     {
+        error = null;
         try
         {
-            error = null;
             return new DesktopPlatform(new DesktopOptions { Width = width, Height = height });
         }
-        catch (InvalidOperationException e)
+        catch (Exception e) when (e is InvalidOperationException or DllNotFoundException or TypeInitializationException or BadImageFormatException)
         {
-            error = e.Message;
+            error = (e is TypeInitializationException && e.InnerException != null ? e.InnerException.Message : e.Message) + "; use --headless to run without a window";
             return null;
         }
     }

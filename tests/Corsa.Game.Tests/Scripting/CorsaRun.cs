@@ -2,9 +2,12 @@ using Corsa.Cli;
 
 namespace Corsa.Game.Tests.Scripting;
 
-/// <summary>Runs the executable's entry in process with the small test scenes, in a folder of its own.</summary>
-public sealed class CorsaRun : IDisposable
+/// <summary>Runs the executable's entry in process, in a folder of its own, with the small test scenes
+/// or the game's own.</summary>
+public sealed class CorsaRun(bool gameScenes = false) : IDisposable
 {
+    readonly string firstScene = gameScenes ? "Level1" : "Yard";
+
     public string Dir { get; } = Directory.CreateTempSubdirectory("corsa-script-").FullName;
 
     public string PathOf(string name) => Path.Combine(Dir, name);
@@ -22,15 +25,15 @@ public sealed class CorsaRun : IDisposable
         var e = new StringWriter();
         var all = new List<string> { "--headless", "--data-dir", PathOf("data") };
         all.AddRange(args);
-        int code = CorsaApp.Run(all.ToArray(), o, e, YardScenes.Register);
+        int code = CorsaApp.Run(all.ToArray(), o, e, gameScenes ? null : YardScenes.Register);
         return (code, o.ToString(), e.ToString());
     }
 
-    /// <summary>Runs <paramref name="script"/> in "Yard" (unless it says otherwise).</summary>
+    /// <summary>Runs <paramref name="script"/> in "Yard" or "Level1" (unless the arguments say otherwise).</summary>
     public (int Code, string Out, string Err) Script(string script, params string[] more)
     {
         var file = Write("script.txt", script);
-        var args = new List<string> { "--scene", "Yard", "--script", file };
+        var args = new List<string> { "--scene", firstScene, "--script", file };
         args.AddRange(more);
         return Run(args.ToArray());
     }

@@ -67,4 +67,32 @@ public class ExitCodeTests
         }
         finally { Directory.Delete(dir, true); }
     }
+
+    [Fact]
+    public void APassingScriptExitsZeroAFailingOneExitsOneAndTheStoreIsSavedEitherWay()
+    {
+        var dir = Directory.CreateTempSubdirectory("corsa-exit-").FullName;
+        try
+        {
+            var data = Path.Combine(dir, "data");
+            var pass = Path.Combine(dir, "pass.txt");
+            File.WriteAllText(pass, "set int tried 1\nframes 3\nexpect scene == \"Level1\"\n");
+            var ok = CorsaProcess.Run("--headless", "--data-dir", data, "--script", pass);
+            Assert.True(ok.Code == 0, ok.Err);
+            Assert.Equal("", ok.Err);
+
+            var fail = Path.Combine(dir, "fail.txt");
+            File.WriteAllText(fail, "set int tried 2\nexpect store.int tried == 3\n");
+            var bad = CorsaProcess.Run("--headless", "--data-dir", data, "--script", fail);
+            Assert.Equal(1, bad.Code);
+            Assert.Equal($"corsa: {fail}:2: expect store.int tried == 3 failed: store.int tried is 2\n", bad.Err);
+
+            var plain = CorsaProcess.Run("--headless", "--data-dir", data, "--frames", "10", "--dump", Path.Combine(dir, "d.json"));
+            Assert.True(plain.Code == 0, plain.Err);
+            var dump = File.ReadAllText(Path.Combine(dir, "d.json"));
+            Assert.Contains("\"frame\": 10,", dump);
+            Assert.Contains("\"tried\": 2", dump);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
 }

@@ -1,0 +1,100 @@
+using System.Text.Json;
+
+namespace Corsa.Game.Tests.Scripting;
+
+/// <summary>Scripts, replays and the autopilot on the real first level.</summary>
+[Collection("Game")]
+public class LevelScriptTests
+{
+    [Fact]
+    public void AScriptedRunPlaysSteersCrashesAndRestarts()
+    {
+        using var run = new CorsaRun(gameScenes: true);
+        var r = run.Script("""
+            expect scene == "Level1"
+            expect #Player:PlayerScript.gameIsOn == false
+            expect #Player:PlayerScript.startPanel.activeSelf == true
+            click "Play"
+            expect #Player:PlayerScript.gameIsOn == true
+            expect #Player:PlayerScript.gameLabels.activeSelf == true
+            expect store.int gamesPlayed == 1
+            # a finger dragged to the right brings the avatar to the right edge, never past it
+            drag 0.5 0.3 0.95 0.3 0.5
+            expect #Player.transform.position.x > 2
+            expect #Player.transform.position.x <= 2.5
+            drag 0.95 0.3 0.05 0.3 0.5
+            expect #Player.transform.position.x < -2
+            expect #Player.transform.position.z > 5
+            # left alone the avatar runs into a row sooner or later
+            until #Player:PlayerScript.gameIsOn == false within 60
+            expect #Player:PlayerScript.gameoverPanel.activeSelf == true
+            expect #Player:PlayerScript.gameLabels.activeSelf == false
+            expect #Player:PlayerScript.scoreText.text == @ScoreScript.current.score
+            expect store.int HighScore >= 0
+            expect #Player:PlayerScript.reloadButton:Button.interactable == true
+            expect #Player:PlayerScript.adButton:Button.enabled == false
+            expect #Player:PlayerScript.adButton:Image.color.a ~= 0.5 0.001
+            click #Player:PlayerScript.reloadButton
+            # the fader fades out and loads the level afresh
+            until #Player:PlayerScript.gameoverPanel.activeSelf == false within 5
+            expect #Player:PlayerScript.startPanel.activeSelf == true
+            expect #Player:PlayerScript.gameIsOn == false
+            expect #Player.transform.position.z == 0
+            expect scene == "Level1"
+            """, "--dump", run.PathOf("end.json"));
+        Assert.True(r.Code == 0, r.Err);
+
+        using var doc = JsonDocument.Parse(File.ReadAllText(run.PathOf("end.json")));
+        var root = doc.RootElement;
+        Assert.Equal("Level1", root.GetProperty("scene").GetString());
+        Assert.Equal(1, root.GetProperty("store").GetProperty("gamesPlayed").GetInt32());
+        var player = root.GetProperty("objects").EnumerateArray().Single(o => o.GetProperty("tag").GetString() == "Player");
+        var controller = player.GetProperty("components").EnumerateArray().Single(c => c.GetProperty("type").GetString() == "PlayerScript");
+        var fields = controller.GetProperty("fields");
+        Assert.False(fields.GetProperty("gameIsOn").GetBoolean());
+        Assert.Equal("Level1", fields.GetProperty("level").GetString());
+        Assert.EndsWith("ReloadButton", fields.GetProperty("reloadButton").GetString());
+        Assert.Equal(0f, player.GetProperty("position")[2].GetSingle());
+    }
+
+    [Fact]
+    public void ARecordedLevelRunReplaysToTheSameDump()
+    {
+        using var run = new CorsaRun(gameScenes: true);
+        var rec = run.Script("""
+            click "Play"
+            drag 0.5 0.3 0.8 0.3 1
+            autopilot on
+            until @ScoreScript.current.score >= 4 within 30
+            autopilot off
+            swipe left
+            until #Player:PlayerScript.gameIsOn == false within 60
+            wait 0.5
+            """, "--seed", "11", "--record", run.PathOf("run.rec"), "--dump", run.PathOf("recorded.json"));
+        Assert.True(rec.Code == 0, rec.Err);
+
+        var rep = run.Run("--replay", run.PathOf("run.rec"), "--dump", run.PathOf("replayed.json"));
+        Assert.True(rep.Code == 0, rep.Err);
+        var recorded = File.ReadAllText(run.PathOf("recorded.json"));
+        Assert.Contains("\"gamesPlayed\": 1", recorded);
+        Assert.Equal(recorded, File.ReadAllText(run.PathOf("replayed.json")));
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void TheAutopilotPassesThirtyScoreGatesBeforeItsFirstCrash(int seed)
+    {
+        using var run = new CorsaRun(gameScenes: true);
+        var r = run.Script("""
+            autopilot on
+            until #Player:PlayerScript.gameIsOn == true within 5
+            until @ScoreScript.current.score >= 30 within 200
+            expect #Player:PlayerScript.gameIsOn == true
+            # one game only: no crash and restart on the way
+            expect store.int gamesPlayed == 1
+            """, "--seed", seed.ToString());
+        Assert.True(r.Code == 0, r.Err);
+    }
+}
