@@ -53,6 +53,10 @@ internal sealed class DesktopInput
         Array.Copy(current, previous, currentCount);
         previousCount = currentCount;
 
+        // Presses queued since the last frame count even when the key was already let go (a tap shorter than a frame).
+        var back = KeyMap.FromRaylib;
+        for (int key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
+            if (key > 0 && key < back.Length && back[key] != KeyCode.None) s.Press(back[key]);
         var map = KeyMap.ToRaylib;
         for (int k = 1; k < map.Length; k++)
         {

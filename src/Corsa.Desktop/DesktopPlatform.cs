@@ -82,13 +82,23 @@ public sealed unsafe class DesktopPlatform : IPlatform
             firstFrame = false;
         }
 
-        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (Raylib.IsKeyPressed(KeyboardKey.Enter) && (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt))))
-            Raylib.ToggleBorderlessWindowed();
         audio.Update();
         return new FrameTiming(game, real);
     }
 
-    public void ReadInput(InputSnapshot snapshot) => input.Read(snapshot, Raylib.GetScreenHeight());
+    public void ReadInput(InputSnapshot snapshot)
+    {
+        input.Read(snapshot, Raylib.GetScreenHeight());
+        // F11 or Alt+Enter: the whole monitor and back. The game sees these keys too.
+        bool alt = snapshot.keysHeld[(int)KeyCode.LeftAlt] || snapshot.keysHeld[(int)KeyCode.RightAlt];
+        if (snapshot.keysPressed[(int)KeyCode.F11] || (alt && snapshot.keysPressed[(int)KeyCode.Return]))
+            ToggleFullscreen();
+    }
+
+    /// <summary>Borderless over the whole monitor, or back to the window it was.</summary>
+    public void ToggleFullscreen() => Raylib.ToggleBorderlessWindowed();
+
+    public bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
 
     public void Render(GameHost host)
     {

@@ -9,6 +9,17 @@ internal static class KeyMap
     /// <summary>Indexed by <see cref="KeyCode"/>; Null where a key has no counterpart.</summary>
     public static readonly KeyboardKey[] ToRaylib = Build();
 
+    /// <summary>Indexed by the library's key number; None where we have no name for it.</summary>
+    public static readonly KeyCode[] FromRaylib = Reverse(ToRaylib);
+
+    static KeyCode[] Reverse(KeyboardKey[] map)
+    {
+        var back = new KeyCode[400];
+        for (int k = 1; k < map.Length; k++)
+            if (map[k] != KeyboardKey.Null && (int)map[k] < back.Length) back[(int)map[k]] = (KeyCode)k;
+        return back;
+    }
+
     static KeyboardKey[] Build()
     {
         var map = new KeyboardKey[(int)KeyCode.Count];

@@ -180,6 +180,37 @@ public sealed class WindowTests(Display display, ITestOutputHelper output) : IDi
     }
 
     [SkippableFact]
+    public void F11TogglesTheWholeMonitorAndEscapeGoesToTheGameNotTheWindow()
+    {
+        RequireDisplay();
+        Skip.If(!File.Exists("/usr/bin/xdotool"), "xdotool is not installed");
+        using var platform = new DesktopPlatform(new DesktopOptions { Width = 540, Height = 960, Audio = false });
+        using var host = HostOn(platform);
+        Sandbox.Register(host.Scenes);
+        host.Start(Sandbox.Name);
+        host.Run(3);
+        var window = Xdotool("search --name ^Corsa$").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
+        // Keys go to the window under the pointer when no window manager runs.
+        Xdotool($"mousemove --window {window} 50 50");
+        Xdotool($"windowfocus {window}");
+
+        Xdotool("key F11");
+        host.Run(5);
+        Assert.True(platform.IsFullscreen, "F11 covers the monitor");
+        Assert.NotEqual((540, 960), (platform.ScreenWidth, platform.ScreenHeight));
+        Xdotool("key alt+Return");
+        host.Run(5);
+        Assert.False(platform.IsFullscreen, "Alt+Enter brings the window back");
+        Assert.Equal((540, 960), (platform.ScreenWidth, platform.ScreenHeight));
+
+        Xdotool("key Escape");
+        bool seen = false;
+        for (int i = 0; i < 5; i++) { host.RunFrame(); seen |= host.Input.GetKeyDown(KeyCode.Escape); }
+        Assert.True(seen, "the game hears Escape, even pressed and let go within one frame");
+        Assert.False(platform.CloseRequested, "Escape never closes the window");
+    }
+
+    [SkippableFact]
     public void WithoutTheFontFileTextStillShowsInTheBuiltInFont()
     {
         RequireDisplay();
