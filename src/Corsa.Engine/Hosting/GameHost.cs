@@ -108,7 +108,13 @@ public sealed class GameHost : IDisposable
             }
             finally { Time.inFixedStep = false; }
         }
-        if (physicsOwed >= step) physicsOwed = 0;
+        if (physicsOwed >= step)
+        {
+            // Dropped, not owed: the physics clock jumps with the game clock, so that a wait or a delayed
+            // call made in a later step is not measured against a game time that ran ahead of it.
+            Time.fixedTimeD += physicsOwed;
+            physicsOwed = 0;
+        }
 
         // 3. pointer presses to the UI
         Ui.RoutePointer();

@@ -52,6 +52,29 @@ public class FrameTests
     }
 
     [Fact]
+    public void AfterAStallTheStepsClockKeepsUpWithTheGameClock()
+    {
+        var log = new List<string>();
+        Probe p = null!;
+        using var d = Fixture.Run(s => p = s.AddProbe("P", log));
+        float fixedTime = 0, frameTime = 0;
+        p.fixedUpdate = q => fixedTime = q.Time.time;
+        p.update = q => frameTime = q.Time.time;
+        d.Platform.FrameTime = 1f;
+        d.Step();
+        d.Platform.FrameTime = 0.02f;
+        d.Step();
+        Assert.Equal(frameTime, fixedTime, 4);
+
+        // A delayed call made inside a step still waits its whole delay.
+        p.fixedUpdate = q => { if (!q.IsInvoking(nameof(Probe.Called)) && !log.Contains("P.Called")) q.Invoke(nameof(Probe.Called), 0.5f); };
+        d.Step();
+        long asked = d.Frame;
+        d.StepUntil(() => log.Contains("P.Called"), 100);
+        Assert.Equal(asked + 25, d.Frame);
+    }
+
+    [Fact]
     public void ObjectsCreatedDuringAPhaseJoinFromTheNextPhase()
     {
         var log = new List<string>();
