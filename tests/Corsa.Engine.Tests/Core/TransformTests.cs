@@ -122,6 +122,20 @@ public class TransformTests
         Near(new Vector3(0, 0, -1), child.forward);
     }
 
+    [Theory]
+    [InlineData(5, 0, 0)]
+    [InlineData(0, 3, 4)]
+    [InlineData(-1, -2, -3)]
+    [InlineData(0, 0, -7)]
+    public void LookAtPointsForwardAtTheTargetWithNoRoll(float x, float y, float z)
+    {
+        var t = new GameObject().transform;
+        t.position = new Vector3(1, 1, 1);
+        t.LookAt(t.position + new Vector3(x, y, z));
+        Near(Vector3.Normalize(new Vector3(x, y, z)), t.forward);
+        Assert.True(MathF.Abs(t.right.Y) < Eps);   // the horizon stays level
+    }
+
     [Fact]
     public void SetParentKeepsTheWorldPoseUnlessToldNotTo()
     {

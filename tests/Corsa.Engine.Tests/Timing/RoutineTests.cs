@@ -91,6 +91,27 @@ public class RoutineTests
     }
 
     [Fact]
+    public void ARoutineOfAnInactiveObjectWaitsUntilTheObjectIsActiveAgain()
+    {
+        var p = Single(out var d);
+        using var _ = d;
+        int steps = 0;
+        p.StartCoroutine(Count());
+        d.Step(2);
+        p.gameObject.SetActive(false);
+        d.Step(5);
+        Assert.Equal(3, steps);
+        p.gameObject.SetActive(true);
+        d.Step(2);
+        Assert.Equal(5, steps);
+
+        IEnumerator Count()
+        {
+            while (true) { steps++; yield return null; }
+        }
+    }
+
+    [Fact]
     public void StopCoroutineAndNestedRoutines()
     {
         var log = new List<string>();
