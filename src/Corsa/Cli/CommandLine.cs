@@ -20,10 +20,10 @@ public static class CommandLine
     {
         public readonly Option<string> Scene = new("--scene") { Description = "The first scene (default: Level1)", HelpName = "NAME" };
         public readonly Option<string> DataDir = new("--data-dir") { Description = "Where the store and the log live (default: $XDG_DATA_HOME/corsa or ~/.local/share/corsa)", HelpName = "DIR" };
-        public readonly Option<int> Seed = new("--seed") { Description = "Seed of the random source (default: 1)", HelpName = "N", DefaultValueFactory = _ => 1 };
-        public readonly Option<(int W, int H)> Window = new("--window") { Description = "Window (or headless screen) size in pixels (default: 540x960)", HelpName = "WxH", CustomParser = ParseSize, DefaultValueFactory = _ => (540, 960) };
+        public readonly Option<int?> Seed = new("--seed") { Description = "Seed of the random source (default: 1)", HelpName = "N", CustomParser = ParseSeed };
+        public readonly Option<(int W, int H)?> Window = new("--window") { Description = "Window (or headless screen) size in pixels (default: 540x960)", HelpName = "WxH", CustomParser = ParseSize };
         public readonly Option<bool> Headless = new("--headless") { Description = "No window: frames are stepped at --frame-time as fast as the machine allows" };
-        public readonly Option<float> FrameTime = new("--frame-time") { Description = "Seconds per frame in headless runs (default: 1/60)", HelpName = "S", CustomParser = ParseFrameTime, DefaultValueFactory = _ => 1f / 60f };
+        public readonly Option<float?> FrameTime = new("--frame-time") { Description = "Seconds per frame in headless runs (default: 1/60)", HelpName = "S", CustomParser = ParseFrameTime };
         public readonly Option<long?> Frames = new("--frames") { Description = "Stop after N frames", HelpName = "N", CustomParser = ParseFrames };
         public readonly Option<string> Script = new("--script") { Description = "Run a script, then exit with its result", HelpName = "FILE" };
         public readonly Option<string> Screenshot = new("--screenshot") { Description = "Write a PNG of the window at exit (window only)", HelpName = "FILE" };
@@ -41,7 +41,7 @@ public static class CommandLine
         }
     }
 
-    static (int, int) ParseSize(ArgumentResult r)
+    static (int, int)? ParseSize(ArgumentResult r)
     {
         var t = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
         var parts = t.Split('x', 'X');
@@ -51,16 +51,24 @@ public static class CommandLine
             && w >= 16 && h >= 16 && w <= 16384 && h <= 16384)
             return (w, h);
         r.AddError($"--window needs WIDTHxHEIGHT in pixels (16 to 16384 each), like 540x960, not '{t}'");
-        return default;
+        return null;
     }
 
-    static float ParseFrameTime(ArgumentResult r)
+    static float? ParseFrameTime(ArgumentResult r)
     {
         var t = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
         if (float.TryParse(t, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && float.IsFinite(s) && s > 0 && s <= 1)
             return s;
         r.AddError($"--frame-time needs seconds greater than 0 and at most 1, like 0.0166667, not '{t}'");
-        return default;
+        return null;
+    }
+
+    static int? ParseSeed(ArgumentResult r)
+    {
+        var t = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        if (int.TryParse(t, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n)) return n;
+        r.AddError($"--seed needs a whole number that fits 32 bits, not '{t}'");
+        return null;
     }
 
     static long? ParseFrames(ArgumentResult r)
@@ -87,16 +95,16 @@ public static class CommandLine
         foreach (var token in pr.Tokens)
             if (token.Value == "--version") return new Result(Outcome.Version, null, null, $"corsa {Version}");
 
-        var (w, h) = pr.GetValue(o.Window);
+        var (w, h) = pr.GetValue(o.Window) ?? (540, 960);
         var opts = new SessionOptions
         {
             Scene = pr.GetValue(o.Scene),
             DataDir = pr.GetValue(o.DataDir) is { Length: > 0 } dir ? Path.GetFullPath(dir) : Corsa.Engine.DataFolders.Default(),
-            Seed = pr.GetValue(o.Seed),
+            Seed = pr.GetValue(o.Seed) ?? 1,
             Width = w,
             Height = h,
             Headless = pr.GetValue(o.Headless),
-            FrameTime = pr.GetValue(o.FrameTime),
+            FrameTime = pr.GetValue(o.FrameTime) ?? 1f / 60f,
             Frames = pr.GetValue(o.Frames),
             Script = pr.GetValue(o.Script),
             Screenshot = pr.GetValue(o.Screenshot),

@@ -5,7 +5,9 @@ namespace Corsa.Game.Tests.Scripting;
 /// <summary>Runs the built executable as a separate process, the way players and CI start it.</summary>
 public static class CorsaProcess
 {
-    public static (int Code, string Out, string Err) Run(params string[] args)
+    public static (int Code, string Out, string Err) Run(params string[] args) => RunIn(null, args);
+
+    public static (int Code, string Out, string Err) RunIn(string? workingDirectory, params string[] args)
     {
         var dll = Path.Combine(AppContext.BaseDirectory, "corsa.dll");
         var host = Environment.ProcessPath is { } p && Path.GetFileNameWithoutExtension(p) == "dotnet" ? p : "dotnet";
@@ -15,6 +17,7 @@ public static class CorsaProcess
             RedirectStandardError = true,
             RedirectStandardInput = true,
             UseShellExecute = false,
+            WorkingDirectory = workingDirectory ?? Environment.CurrentDirectory,
         };
         psi.ArgumentList.Add("exec");
         psi.ArgumentList.Add(dll);

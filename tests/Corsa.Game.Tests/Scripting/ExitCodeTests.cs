@@ -27,7 +27,7 @@ public class ExitCodeTests
     [InlineData("--window 0x100", "--window needs WIDTHxHEIGHT in pixels")]
     [InlineData("--frames many", "--frames needs a whole number of 0 or more, not 'many'")]
     [InlineData("--frames -3", "--frames needs a whole number")]
-    [InlineData("--seed abc", "'abc'")]
+    [InlineData("--seed abc", "--seed needs a whole number that fits 32 bits, not 'abc'")]
     [InlineData("--frame-time 0", "--frame-time needs seconds greater than 0")]
     [InlineData("--scene", "--scene")]
     [InlineData("--headless --screenshot a.png", "--screenshot needs a window")]
