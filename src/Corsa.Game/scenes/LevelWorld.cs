@@ -7,23 +7,26 @@ namespace Corsa.Game.Scenes;
 
 /// <summary>The floor and the scenery of a level: ground segments that leapfrog, the far ground that travels
 /// with the camera, and the decorations beside the track.</summary>
-internal static class LevelWorld
+public static class LevelWorld
 {
     public const int Segments = 3;
     public const float SegmentLength = 25f;
     public const float GroundThickness = 1f;
+    /// <summary>Where the first segment's far end lies. The floor starts 15 behind the avatar, under the camera's
+    /// view, and each segment has moved on before the camera could see past its end.</summary>
+    public const float FirstSegmentEnd = 10f;
 
     /// <summary>
     /// Three 25-unit segments, each with the trigger that moves it at its far end. A segment's origin is that far
     /// end, so "75 ahead of the trigger" puts it exactly behind the segment in front: the floor never has a gap.
     /// </summary>
-    public static GameObject[] Ground(Scene scene, LevelDesign design, Palette p, Materials m)
+    internal static GameObject[] Ground(Scene scene, LevelDesign design, Palette p, Materials m)
     {
         var segments = new GameObject[Segments];
         for (int i = 0; i < Segments; i++)
         {
             var seg = scene.Create("Ground" + (i + 1));
-            seg.transform.position = new Vector3(0f, 0f, (i + 1) * SegmentLength);
+            seg.transform.position = new Vector3(0f, 0f, FirstSegmentEnd + i * SegmentLength);
 
             var slab = Shapes.Solid(seg.transform, "Track", Meshes.Cube, m.Track,
                 new Vector3(0f, -GroundThickness / 2f, -SegmentLength / 2f),
@@ -56,7 +59,7 @@ internal static class LevelWorld
     /// and counter-rotated so that they stay level. The camera only ever moves along the track, so they always
     /// reach to the horizon however far ahead the segments end.
     /// </summary>
-    public static void FarGround(GameObject camera, Materials m)
+    internal static void FarGround(GameObject camera, Materials m)
     {
         var cam = camera.transform;
         var level = Quaternion.Inverse(cam.rotation);
