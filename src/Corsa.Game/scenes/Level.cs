@@ -17,6 +17,12 @@ public static class Level
     public const float AvatarSize = 0.9f;
     /// <summary>Jumping avatars are light so that the one-step push of a jump lifts them visibly.</summary>
     public const float JumpingMass = 0.5f;
+    /// <summary>
+    /// The run controller sets the whole velocity every physics step, so an airborne avatar falls by one step of
+    /// gravity per step, at a steady pace rather than accelerating. A strong pull makes that pace a quick drop:
+    /// a hop of about half a unit that lands some 0.7 seconds later.
+    /// </summary>
+    public static readonly Vector3 LevelGravity = new(0f, -40f, 0f);
     public static readonly Vector3 AvatarStart = new(0f, AvatarSize / 2f, 0f);
     public static readonly Vector3 CameraStart = new(0f, 7f, -10f);
     public const float CameraPitch = 22f;
@@ -65,6 +71,7 @@ public static class Level
         var p = kit.palette;
         var m = kit.materials;
 
+        scene.Host.Physics.gravity = LevelGravity;
         var ui = LevelUi.Build(scene, design);
         var avatar = Avatar(scene, design, m, ui);
         var camera = Camera(scene, p, avatar, m);

@@ -110,8 +110,8 @@ internal static class LevelUi
 
         var card = Image(scene, panel.transform, "Results", Sprites.Panel, Middle, new Vector2(860, 560), new Vector2(0, 300));
         card.raycastTarget = false;
-        ui.runScore = Row(scene, card.transform, "Score", "Score", 180);
-        ui.best = Row(scene, card.transform, "Best", "Best", 60);
+        ui.runScore = Row(scene, card.transform, "RunScore", "Score", 180);
+        ui.best = Row(scene, card.transform, "BestScore", "Best", 60);
         ui.runCoins = Row(scene, card.transform, "RunCoins", "Coins", -60);
         ui.purse = Row(scene, card.transform, "Purse", "Total coins", -180);
 

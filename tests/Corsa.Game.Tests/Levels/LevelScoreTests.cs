@@ -65,8 +65,8 @@ public sealed class LevelScoreTests
         Assert.Equal(runScore, s.Score.score);
         Assert.True(s.Store.HasKey("highScore3"));
         Assert.Equal(expectedBest, s.Store.GetInt("highScore3"));
-        Assert.Equal(runScore.ToString(), s.Label("Score").text);
-        Assert.Equal(expectedBest.ToString(), s.Label("Best").text);
+        Assert.Equal(runScore.ToString(), s.Label("RunScore").text);
+        Assert.Equal(expectedBest.ToString(), s.Label("BestScore").text);
     }
 
     [Fact]

@@ -16,13 +16,16 @@ public sealed class LevelSession : IDisposable
     public Scene Scene => D.Scene;
     public SettingsStore Store => Host.Store;
 
-    public LevelSession(int level, Action<SettingsStore>? store = null, float frameTime = 0.02f, int seed = 1)
+    /// <param name="configure">changes the built scene before it starts (a scene missing a reference)</param>
+    public LevelSession(int level, Action<SettingsStore>? store = null, float frameTime = 0.02f, int seed = 1, Action<Scene>? configure = null)
     {
         GameStatics.Reset();
         D = new HeadlessDriver(new HostOptions { LogToConsole = false, BackgroundSave = false, RethrowComponentErrors = true, Seed = seed },
             frameTime: frameTime);
         store?.Invoke(Host.Store);
         GameScenes.RegisterAll(Host.Scenes);
+        if (configure != null)
+            Host.Scenes.Register("Level" + level, scene => { Level.Build(scene, level); configure(scene); });
         Host.Start("Level" + level);
     }
 

@@ -1,0 +1,120 @@
+using System.Numerics;
+using Corsa.Engine;
+using Corsa.Game.Run;
+using Corsa.Game.Scenes;
+
+namespace Corsa.Game.Tests.Levels;
+
+/// <summary>What the player sees and does beyond steering: the camera, the jump, the scenery.</summary>
+[Collection("Game")]
+public sealed class LevelViewTests
+{
+    [Theory]
+    [InlineData(1, false)]
+    [InlineData(2, true)]
+    [InlineData(3, false)]
+    [InlineData(4, true)]
+    [InlineData(6, true)]
+    public void An_upward_swipe_hops_where_the_level_jumps(int level, bool jumps)
+    {
+        using var s = new LevelSession(level);
+        s.Play();
+        s.D.Step(5);
+        float ground = s.Position.Y;
+        Assert.Equal(Level.AvatarStart.Y, ground, 2);
+        s.D.Drag(s.D.At(0.5f, 0.25f), s.D.At(0.5f, 0.45f), frames: 4);
+        float top = ground;
+        for (int i = 0; i < 10; i++) { s.D.Step(); top = MathF.Max(top, s.Position.Y); }
+        if (!jumps)
+        {
+            Assert.Equal(ground, top);
+            return;
+        }
+        Assert.True(top > ground + 0.4f, $"hop to {top} only");
+        // Back on the ground before the first row, and ready to hop again.
+        Assert.True(s.D.StepUntil(() => s.Position.Y <= ground + 1e-3f, 50));
+        Assert.True(s.Run.gameIsOn);
+        s.D.Step(2);
+        Assert.Equal(0f, s.Body.velocity.Y);
+    }
+
+    [Fact]
+    public void The_camera_follows_behind_and_above_centred_on_the_track_with_the_avatar_low_on_screen()
+    {
+        using var s = new LevelSession(1);
+        var cam = s.Scene.mainCamera!;
+        s.Play();
+        for (int i = 0; i < 40; i++)
+        {
+            s.D.Move(s.D.At(i % 2 == 0 ? 0.99f : 0.995f, 0.3f));
+            s.D.Step();
+        }
+        Assert.Equal(2.5f, s.Position.X, 2);
+        var c = cam.transform.position;
+        Assert.Equal(0f, c.X);
+        Assert.Equal(Level.CameraStart.Y, c.Y);
+        Assert.Equal(s.Position.Z - 10f, c.Z, 3);
+
+        // Portrait framing: the avatar sits in the lower third, fully on screen even at the track's edge.
+        var at = cam.WorldToScreenPoint(s.Position);
+        var edge = cam.WorldToScreenPoint(s.Position + new Vector3(Level.AvatarSize / 2f, 0f, 0f));
+        Assert.InRange(at.Y / s.D.Platform.ScreenHeight, 0.2f, 0.4f);
+        Assert.InRange(edge.X, 0f, s.D.Platform.ScreenWidth);
+        // The next rows are in view ahead.
+        foreach (var go in s.Scene.Objects)
+        {
+            if (go.tag != "Bloc" || !go.IsAlive()) continue;
+            var p = cam.WorldToScreenPoint(go.transform.position);
+            if (go.transform.position.Z - s.Position.Z is > 10f and < 60f)
+                Assert.InRange(p.Y / s.D.Platform.ScreenHeight, 0.3f, 0.9f);
+        }
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    [InlineData(6)]
+    public void The_scenery_spins_and_changes_colour(int level)
+    {
+        using var s = new LevelSession(level);
+        s.D.Step(2);
+        Rotate? spinner = null;
+        ChangeColor? glow = null;
+        foreach (var go in s.Scene.Objects)
+        {
+            if (go.transform.parent?.parent?.name?.StartsWith("Ground", StringComparison.Ordinal) != true
+                && go.transform.parent?.parent?.parent?.name?.StartsWith("Ground", StringComparison.Ordinal) != true) continue;
+            spinner ??= go.GetComponent<Rotate>();
+            glow ??= go.GetComponent<ChangeColor>();
+        }
+        Assert.NotNull(spinner);
+        Assert.NotNull(glow);
+        var r0 = spinner!.transform.localRotation;
+        var renderer = glow!.GetComponent<MeshRenderer>()!;
+        var c0 = renderer.material.color;
+        s.D.Step(40);
+        Assert.NotEqual(r0, spinner.transform.localRotation);
+        Assert.NotEqual(c0, renderer.material.color);
+    }
+
+    [Fact]
+    public void Each_level_has_its_own_sky_track_and_scenery()
+    {
+        var skies = new HashSet<Color>();
+        var tracks = new HashSet<Color>();
+        var scenery = new HashSet<string>();
+        for (int level = 1; level <= LevelDesigns.Count; level++)
+        {
+            using var s = new LevelSession(level);
+            skies.Add(s.Scene.mainCamera!.backgroundColor);
+            tracks.Add(s.Object("Ground1/Track").GetComponent<MeshRenderer>()!.sharedMaterial!.color);
+            scenery.Add(s.Object("Ground1").transform.GetChild(s.Object("Ground1").transform.childCount - 1).gameObject.name);
+        }
+        Assert.Equal(LevelDesigns.Count, skies.Count);
+        Assert.Equal(LevelDesigns.Count, tracks.Count);
+        Assert.Equal(LevelDesigns.Count, scenery.Count);
+    }
+}
