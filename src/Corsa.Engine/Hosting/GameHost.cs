@@ -100,6 +100,8 @@ public sealed class GameHost : IDisposable
             {
                 ForScenes(static s => s.RunStarts());
                 ForScenes(static s => s.RunFixedUpdate());
+                // What FixedUpdate created starts before it can be touched by this step's contacts.
+                ForScenes(static s => s.RunStarts());
                 Physics.Step(ActiveScene, step);
                 Physics.Step(Persistent, step);
                 double now = Time.fixedTimeD;

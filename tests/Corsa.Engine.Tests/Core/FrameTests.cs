@@ -112,4 +112,25 @@ public class FrameTests
         d.Step();   // two physics steps; the maker runs first in each and makes one object
         Assert.Equal(["N1.Awake", "N1.Start", "N2.Awake", "N1.Fixed", "N2.Start", "N1.Update", "N2.Update", "N1.Late", "N2.Late"], log);
     }
+
+    [Fact]
+    public void AnObjectMadeInAPhysicsStepStartsBeforeItsFirstContact()
+    {
+        var log = new List<string>();
+        using var d = Fixture.Run(s =>
+        {
+            var player = s.Create("Player");
+            player.AddComponent<Rigidbody>().isKinematic = true;
+            player.AddComponent<SphereCollider>();
+            s.AddProbe("Maker", null).fixedUpdate = p =>
+            {
+                if (p.Time.frameCount != 2) return;
+                var coin = Fixture.DetachedProbe("Coin", log);
+                coin.gameObject.AddComponent<BoxCollider>().isTrigger = true;
+                p.Scene.Add(coin.gameObject);
+            };
+        });
+        d.Step(2);
+        Assert.Equal(["Coin.Awake", "Coin.Start", "Coin.Trigger:Player"], log.Take(3));
+    }
 }
