@@ -35,7 +35,7 @@ internal sealed class AdOverlay
         root.AddComponent<Canvas>().sortingOrder = SortingOrder;
 
         var backdrop = Element(persistent, "AdBackdrop", root).rectTransform.Stretch().gameObject.AddComponent<Image>();
-        backdrop.color = new Color(0.02f, 0.02f, 0.04f, 0.97f);
+        backdrop.color = new Color(0.02f, 0.02f, 0.04f, 1f);
         backdrop.raycastTarget = true;
 
         var video = Element(persistent, "AdVideo", root);

@@ -1,0 +1,59 @@
+using Corsa.Desktop;
+using Corsa.Engine;
+using Corsa.Engine.Hosting;
+using Corsa.Game.Scenes;
+
+namespace Corsa.Desktop.Tests;
+
+/// <summary>The simulated rewarded video as the window paints it, over a running scene.</summary>
+[Collection("Window")]
+public sealed class AdOverlayWindowTests(Display display) : IDisposable
+{
+    readonly string dir = Directory.CreateTempSubdirectory("corsa-ad-window-").FullName;
+
+    public void Dispose() => Directory.Delete(dir, recursive: true);
+
+    [SkippableFact]
+    public void TheVideoCoversTheWholeWindowWithItsBarsAndSkipButton()
+    {
+        Skip.If(display.Name == null, $"No window can be opened here: {display.Unavailable}");
+        using var platform = new DesktopPlatform(new DesktopOptions { Width = 540, Height = 960, Audio = false });
+        using var host = new GameHost(platform, new HostOptions { LogToConsole = false, BackgroundSave = false, RethrowComponentErrors = true });
+        Sandbox.Register(host.Scenes);
+        host.Start(Sandbox.Name);
+        host.Run(10);
+        host.Ads.Show("rewardedVideo");
+        host.Run(20);
+        Assert.True(host.Ads.IsShowing);
+
+        var file = Path.Combine(dir, "ad.png");
+        Assert.True(platform.TakeScreenshot(file), "screenshot written");
+        var png = Png.Read(file);
+
+        // Corners, edges and the sandbox's own label and button: the dark backdrop, nothing of the scene behind.
+        foreach (var (x, y) in new[] { (5, 5), (534, 5), (5, 954), (534, 954), (270, 20), (270, 940), (270, 70), (270, 850) })
+        {
+            var c = png[x, y];
+            Assert.True(c.r < 30 && c.g < 30 && c.b < 40, $"backdrop at ({x},{y}), got {c}");
+        }
+
+        // The frame of colour bars above the middle: many saturated colours side by side.
+        var colours = new HashSet<int>();
+        for (int x = 60; x < 480; x += 4)
+        {
+            var c = png[x, 400];
+            if (Math.Max(c.r, Math.Max(c.g, c.b)) > 150) colours.Add((c.r / 64) << 4 | (c.g / 64) << 2 | (c.b / 64));
+        }
+        Assert.True(colours.Count >= 5, $"colour bars seen ({colours.Count} colours)");
+
+        // The light Skip button low in the middle.
+        int light = 0;
+        for (int y = 735; y < 785; y++)
+            for (int x = 190; x < 350; x++)
+            {
+                var c = png[x, y];
+                if (c.r > 200 && c.g > 200 && c.b > 200) light++;
+            }
+        Assert.True(light > 2000, $"Skip button seen ({light} light pixels)");
+    }
+}
