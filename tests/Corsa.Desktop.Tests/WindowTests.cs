@@ -262,6 +262,41 @@ public sealed class WindowTests(Display display, ITestOutputHelper output) : IDi
         Assert.True(Find(png, IsRed).count > 1500 && Find(png, IsBlue).count > 1500, "the cubes are drawn");
     }
 
+    /// <summary>
+    /// The sandbox's tune reaches the sound device. The device here is ALSA's file sink over its null device,
+    /// set up in the game's own home folder; zero bytes are stripped on the way, so anything left is sound.
+    /// </summary>
+    [SkippableFact]
+    public void TheExecutablePlaysTheSandboxTuneThroughTheSoundDevice()
+    {
+        RequireDisplay();
+        Skip.If(!File.Exists("/usr/lib/x86_64-linux-gnu/libasound.so.2") && !File.Exists("/usr/lib/libasound.so.2"), "no ALSA library to route sound into a file");
+        var home = Path.Combine(dir, "home");
+        Directory.CreateDirectory(home);
+        var captured = Path.Combine(dir, "sound.raw");
+        File.WriteAllText(Path.Combine(home, ".asoundrc"), $$"""
+            pcm.!default {
+                type file
+                slave.pcm "null"
+                file "|tr -d '\\000' | head -c 200000 > {{captured}}; cat > /dev/null"
+                format "raw"
+            }
+            """);
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "corsa.dll"), "--scene", Sandbox.Name, "--frames", "30", "--data-dir", Path.Combine(dir, "data") })
+            psi.ArgumentList.Add(a);
+        psi.Environment["DISPLAY"] = display.Name;
+        psi.Environment["HOME"] = home;
+        using var p = Process.Start(psi)!;
+        var stderr = p.StandardError.ReadToEndAsync();
+        var stdout = p.StandardOutput.ReadToEnd();
+        Assert.True(p.WaitForExit(60_000), "the game ends after its frames");
+        Assert.True(p.ExitCode == 0, $"exit {p.ExitCode}: {stdout} {stderr.Result}");
+        Assert.DoesNotContain(GameHost.NoSoundDevice, stdout + stderr.Result);
+        Assert.True(File.Exists(captured) && new FileInfo(captured).Length > 10_000,
+            $"sound reached the device ({(File.Exists(captured) ? new FileInfo(captured).Length : 0)} non-zero bytes)");
+    }
+
     static string Xdotool(string args)
     {
         using var p = Process.Start(new ProcessStartInfo("/usr/bin/xdotool", args) { RedirectStandardOutput = true, RedirectStandardError = true })!;

@@ -6,7 +6,8 @@ namespace Corsa.Game.Scenes;
 
 /// <summary>
 /// A small test stage for the renderer and the window: a lit ground with bright cubes and spheres (one
-/// spinning, one see-through), a label with a button that changes it, and the black fader on top.
+/// spinning, one see-through), a label with a button that changes it (with a blip), a looping tune, and the
+/// black fader on top.
 /// </summary>
 public static class Sandbox
 {
@@ -73,7 +74,16 @@ public static class Sandbox
         face.color = ButtonColour;
         var button = buttonObj.AddComponent<Button>();
         button.targetGraphic = face;
-        button.onClick.AddListener(() => text.text = ClickedText);
+        var speaker = s.Create("Music").AddComponent<AudioSource>();
+        speaker.clip = Tune.Value;
+        speaker.loop = true;
+        speaker.volume = 0.4f;
+        speaker.playOnAwake = true;
+        button.onClick.AddListener(() =>
+        {
+            text.text = ClickedText;
+            speaker.PlayOneShot(Blip.Value);
+        });
 
         var caption = s.CreateUI("Caption", buttonObj.transform);
         caption.rectTransform.Stretch();
@@ -91,6 +101,20 @@ public static class Sandbox
         fader.img = overlay;
         fader.curve = AnimationCurve.Linear(0, 0, 1, 1);
     }
+
+    static readonly float[] TuneNotes = { 261.63f, 329.63f, 392.00f, 523.25f }; // C E G C
+
+    // Two seconds of a soft arpeggio that loops, and a short blip for the button.
+    static readonly Lazy<AudioClip> Tune = new(() => AudioClip.Create("Sandbox tune", 2f, t =>
+    {
+        int i = Math.Min(3, (int)(t / 0.5f));
+        float local = t - i * 0.5f;
+        float envelope = MathF.Min(1f, local * 40f) * MathF.Exp(-local * 4f);
+        return 0.5f * envelope * MathF.Sin(2 * MathF.PI * TuneNotes[i] * t);
+    }));
+
+    static readonly Lazy<AudioClip> Blip = new(() => AudioClip.Create("Sandbox blip", 0.12f, t =>
+        0.6f * MathF.Exp(-t * 30f) * MathF.Sin(2 * MathF.PI * (880f + 2000f * t) * t)));
 
     static GameObject Solid(Scene s, string name, Mesh mesh, Color colour, Vector3 position, Vector3 scale)
     {
