@@ -3,7 +3,7 @@ using Corsa.Engine.Hosting;
 using Corsa.Game.Scenes;
 using Corsa.Game.Tests.Fixtures;
 
-namespace Corsa.Game.Tests.Scenes;
+namespace Corsa.Game.Tests.Stage;
 
 [Collection("Game")]
 public class SandboxTests : IDisposable
