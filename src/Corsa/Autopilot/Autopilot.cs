@@ -7,7 +7,7 @@ namespace Corsa.Autopilot;
 
 /// <summary>A player made of code. It reads the track ahead (the "Bloc" obstacles in front of the avatar)
 /// and steers with one finger held on the screen, moved a pixel every frame so the avatar keeps following
-/// it; when the run stands still it taps "Play" or "Restart". Everything it does is finger input.</summary>
+/// it; when the run stands still it taps "Play", "Restart" or "Watch video". Everything it does is finger input.</summary>
 public sealed class Autopilot
 {
     /// <summary>How far ahead obstacles are read, in world units.</summary>
@@ -21,7 +21,7 @@ public sealed class Autopilot
     const int StillFramesBeforeTap = 45;
     const int GridSteps = 100;
 
-    static readonly string[] RunButtons = { "Play", "Restart" };
+    static readonly string[] RunButtons = { "Play", "Restart", "Watch video" };
 
     enum Phase { Idle, Steering, TapDown, JumpUp }
 
@@ -82,7 +82,8 @@ public sealed class Autopilot
 
         var target = TargetX(scene, avatar, out bool trapped);
         int w = host.Screen.width, h = host.Screen.height;
-        if (fingerY < 0) fingerY = FreeHeight(host, w, h);
+        // A finger put down where a button is would press it: pick a clear height for every new touch.
+        if (phase != Phase.Steering) fingerY = FreeHeight(host, w, h);
         float px = PixelFor(cam, target, fingerY, w);
 
         if (phase != Phase.Steering)
@@ -198,7 +199,7 @@ public sealed class Autopilot
         return true;
     }
 
-    /// <summary>Taps the first pressable "Play" or "Restart" button, if one is shown.</summary>
+    /// <summary>Taps the first pressable "Play", "Restart" or "Watch video" button (the video unlocks Restart), if one is shown.</summary>
     void TapRunButton(GameHost host, InjectedInput input)
     {
         foreach (var label in RunButtons)

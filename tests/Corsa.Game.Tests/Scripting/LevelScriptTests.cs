@@ -97,4 +97,26 @@ public class LevelScriptTests
             """, "--seed", seed.ToString());
         Assert.True(r.Code == 0, r.Err);
     }
+
+    [Fact]
+    public void TheAutopilotFromTheCommandLinePressesPlayAndKeepsRunning()
+    {
+        using var run = new CorsaRun(gameScenes: true);
+        var r = run.Run("--scene", "Level1", "--autopilot", "--frames", "2700", "--dump", run.PathOf("demo.json"));
+        Assert.True(r.Code == 0, r.Err);
+        using var doc = JsonDocument.Parse(File.ReadAllText(run.PathOf("demo.json")));
+        Assert.Equal(1, doc.RootElement.GetProperty("store").GetProperty("gamesPlayed").GetInt32());
+        var player = doc.RootElement.GetProperty("objects").EnumerateArray().Single(o => o.GetProperty("tag").GetString() == "Player");
+        var score = player.GetProperty("components").EnumerateArray().Single(c => c.GetProperty("type").GetString() == "ScoreScript");
+        Assert.True(score.GetProperty("fields").GetProperty("score").GetInt32() >= 30);
+    }
+
+    [Fact]
+    public void AButtonSlidOffTheScreenCannotBeClicked()
+    {
+        using var run = new CorsaRun(gameScenes: true);
+        var r = run.Script("click \"Play\"\nwait 1\nclick \"Play\"\n");
+        Assert.Equal(1, r.Code);
+        Assert.True(r.Err.Contains(":3: click \"Play\": the button 'Canvas/StartPanel/PlayButton' is not on the screen"), r.Err);
+    }
 }
