@@ -122,16 +122,27 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (!r.isVisible) continue;
             var t = r.transform;
             var pos = t.position;
+            var scale = t.lossyScale;
+            float depth = Vector3.Dot(pos - camPos, camForward);
+            // Wholly behind the camera: nothing to draw. (Nothing is culled ahead: the world bend moves things.)
+            if (depth + Radius(r.mesh!, scale) < 0f) continue;
             var item = new DrawItem
             {
                 renderer = r,
                 material = r.drawMaterial!,
-                model = ViewMath.Model(pos, t.rotation, t.lossyScale),
-                depth = Vector3.Dot(pos - camPos, camForward),
+                model = ViewMath.Model(pos, t.rotation, scale),
+                depth = depth,
             };
             if (item.material.IsTransparent) transparent.Add(item);
             else opaque.Add(item);
         }
+    }
+
+    /// <summary>A sphere around the mesh's origin that holds all of it at this scale.</summary>
+    static float Radius(Engine.Mesh mesh, Vector3 scale)
+    {
+        var extent = Vector3.Max(Vector3.Abs(mesh.boundsMin), Vector3.Abs(mesh.boundsMax)) * Vector3.Abs(scale);
+        return extent.Length();
     }
 
     void DrawOne(in DrawItem item)
