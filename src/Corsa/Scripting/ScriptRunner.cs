@@ -152,7 +152,15 @@ public sealed class ScriptRunner(Script script, IScriptHost session)
         var p = At(f.X, f.Y);
         switch (f.Action)
         {
-            case FingerAction.Down: session.AutopilotSuspended = session.Autopilot; session.Input.Down(p); Step(); break;
+            case FingerAction.Down:
+                // The finger stays the script's until it is lifted.
+                if (session.Autopilot && !session.AutopilotSuspended)
+                {
+                    session.AutopilotSuspended = true;
+                    if (session.Input.IsDown()) { session.Input.Lift(); Step(); }
+                }
+                session.Input.Down(p); Step();
+                break;
             case FingerAction.Move: session.Input.Move(p); Step(); break;
             case FingerAction.Up: session.Input.Up(p); Step(); session.AutopilotSuspended = false; break;
             default: Gesture(() => Tap(p)); break;

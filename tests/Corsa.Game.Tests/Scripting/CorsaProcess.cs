@@ -7,11 +7,22 @@ public static class CorsaProcess
 {
     public static (int Code, string Out, string Err) Run(params string[] args) => RunIn(null, args);
 
-    public static (int Code, string Out, string Err) RunIn(string? workingDirectory, params string[] args)
+    public static (int Code, string Out, string Err) RunIn(string? workingDirectory, params string[] args) =>
+        Start(workingDirectory, [], args);
+
+    /// <summary>Runs it with a display: the one DISPLAY names, else a private X server that xvfb-run starts and stops.</summary>
+    public static (int Code, string Out, string Err) RunInWindow(string? workingDirectory, params string[] args)
+    {
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return Start(workingDirectory, [], args);
+        Assert.True(File.Exists("/usr/bin/xvfb-run"), "the window tests need DISPLAY or xvfb-run (the xvfb and xauth packages)");
+        return Start(workingDirectory, ["/usr/bin/xvfb-run", "-a", "-s", "-screen 0 1280x1024x24 -nolisten tcp"], args);
+    }
+
+    static (int Code, string Out, string Err) Start(string? workingDirectory, string[] wrapper, string[] args)
     {
         var dll = Path.Combine(AppContext.BaseDirectory, "corsa.dll");
         var host = Environment.ProcessPath is { } p && Path.GetFileNameWithoutExtension(p) == "dotnet" ? p : "dotnet";
-        var psi = new ProcessStartInfo(host)
+        var psi = new ProcessStartInfo(wrapper.Length > 0 ? wrapper[0] : host)
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
@@ -19,6 +30,8 @@ public static class CorsaProcess
             UseShellExecute = false,
             WorkingDirectory = workingDirectory ?? Environment.CurrentDirectory,
         };
+        for (int i = 1; i < wrapper.Length; i++) psi.ArgumentList.Add(wrapper[i]);
+        if (wrapper.Length > 0) psi.ArgumentList.Add(host);
         psi.ArgumentList.Add("exec");
         psi.ArgumentList.Add(dll);
         foreach (var a in args) psi.ArgumentList.Add(a);

@@ -1,0 +1,66 @@
+using System.Buffers.Binary;
+
+namespace Corsa.Game.Tests.Scripting;
+
+/// <summary>The executable in a real window (under Xvfb): scripts, screenshots, and a window session replayed headless.</summary>
+public sealed class WindowRunTests : IDisposable
+{
+    readonly string dir = Directory.CreateTempSubdirectory("corsa-window-run-").FullName;
+
+    public void Dispose() => Directory.Delete(dir, true);
+
+    string P(string name) => Path.Combine(dir, name);
+
+    static (int W, int H) PngSize(string path)
+    {
+        var bytes = File.ReadAllBytes(path);
+        Assert.True(bytes.Length > 33 && bytes[1] == 'P' && bytes[2] == 'N' && bytes[3] == 'G', $"{path} is a PNG");
+        return (BinaryPrimitives.ReadInt32BigEndian(bytes.AsSpan(16)), BinaryPrimitives.ReadInt32BigEndian(bytes.AsSpan(20)));
+    }
+
+    [Fact]
+    public void AScriptPlaysInTheWindowTakesScreenshotsAndAReplayWithoutAWindowEndsTheSame()
+    {
+        File.WriteAllText(P("run.txt"), """
+            frames 5
+            screenshot start.png
+            click "Play"
+            drag 0.5 0.3 0.8 0.3 0.5
+            wait 1
+            expect #Player:PlayerScript.gameIsOn == true
+            expect #Player.transform.position.x > 1
+            screenshot running.png
+            """);
+        var r = CorsaProcess.RunInWindow(dir, "--data-dir", P("data"), "--scene", "Level1", "--script", "run.txt",
+            "--screenshot", "end.png", "--record", "run.rec", "--dump", "window.json");
+        Assert.True(r.Code == 0, r.Err);
+        Assert.Equal((540, 960), PngSize(P("start.png")));
+        Assert.Equal((540, 960), PngSize(P("running.png")));
+        Assert.Equal((540, 960), PngSize(P("end.png")));
+        Assert.NotEqual(File.ReadAllBytes(P("start.png")), File.ReadAllBytes(P("running.png")));
+
+        // The window's own frame times were recorded; fed back without a window they give the same game.
+        var replay = CorsaProcess.RunIn(dir, "--headless", "--replay", "run.rec", "--dump", "replayed.json");
+        Assert.True(replay.Code == 0, replay.Err);
+        Assert.Equal(File.ReadAllText(P("window.json")), File.ReadAllText(P("replayed.json")));
+    }
+
+    [Fact]
+    public void AWindowRunStopsAfterItsFramesAndSavesTheStore()
+    {
+        var r = CorsaProcess.RunInWindow(dir, "--data-dir", P("data"), "--window", "360x640", "--frames", "20", "--screenshot", "shot.png");
+        Assert.True(r.Code == 0, r.Err);
+        Assert.Equal((360, 640), PngSize(P("shot.png")));
+        Assert.True(File.Exists(Path.Combine(P("data"), "corsa.log")));
+
+        var set = CorsaProcess.RunInWindow(dir, "--data-dir", P("data"), "--script", Write("set.txt", "set int tried 4\nframes 3\n"));
+        Assert.True(set.Code == 0, set.Err);
+        Assert.Contains("\"tried\": 4", File.ReadAllText(Path.Combine(P("data"), "corsa-store.json")).Replace("\"tried\":4", "\"tried\": 4"));
+    }
+
+    string Write(string name, string text)
+    {
+        File.WriteAllText(P(name), text);
+        return P(name);
+    }
+}
