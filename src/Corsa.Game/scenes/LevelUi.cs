@@ -119,7 +119,7 @@ internal static class LevelUi
             new Vector2(640, 180), new Vector2(0, -130), 84);
         Pulse(ui.reloadButton);
         ui.adButton = Button(scene, panel.transform, "AdButton", "Watch video", Sprites.VideoButton, Sprites.VideoIcon,
-            new Vector2(640, 180), new Vector2(0, -350), 76);
+            new Vector2(640, 180), new Vector2(0, -350), 66);
         Pulse(ui.adButton);
         Label(scene, panel.transform, "AdHint", "A video unlocks Restart after every third game", 38, Palette.TextDim, Middle,
             new Vector2(1000, 60), new Vector2(0, -480));

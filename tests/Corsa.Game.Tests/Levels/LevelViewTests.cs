@@ -118,3 +118,28 @@ public sealed class LevelViewTests
         Assert.Equal(LevelDesigns.Count, scenery.Count);
     }
 }
+
+public sealed class PaletteTests
+{
+    static float Distance(Color a, Color b) => MathF.Sqrt((a.r - b.r) * (a.r - b.r) + (a.g - b.g) * (a.g - b.g) + (a.b - b.b) * (a.b - b.b));
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    [InlineData(6)]
+    public void Obstacles_coins_avatar_and_track_never_look_alike(int level)
+    {
+        var p = Assets.Palette.ForLevel(level);
+        var pairs = new (string, Color, Color)[]
+        {
+            ("obstacle/coin", p.Obstacle, Assets.Palette.Coin), ("riser/coin", p.Riser, Assets.Palette.Coin),
+            ("obstacle/gem", p.Obstacle, Assets.Palette.CoinX), ("obstacle/avatar", p.Obstacle, p.Avatar),
+            ("avatar/track", p.Avatar, p.Track), ("coin/track", Assets.Palette.Coin, p.Track),
+            ("obstacle/track", p.Obstacle, p.Track), ("avatar/coin", p.Avatar, Assets.Palette.Coin),
+        };
+        foreach (var (what, a, b) in pairs) Assert.True(Distance(a, b) > 0.4f, $"{what} too close in level {level}: {a} {b}");
+    }
+}

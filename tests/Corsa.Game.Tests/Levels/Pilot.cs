@@ -21,13 +21,16 @@ public sealed class Pilot
     public bool SeekCoins { get; set; }
 
     /// <summary>Flies until <paramref name="until"/> holds or <paramref name="maxFrames"/> have run; true if it held.</summary>
-    public bool Fly(Func<bool> until, int maxFrames = 20000)
+    /// <param name="frameBytes">told what each frame allocated on this thread (the pilot's own reading and steering excluded)</param>
+    public bool Fly(Func<bool> until, int maxFrames = 20000, Action<long>? frameBytes = null)
     {
         for (int i = 0; i < maxFrames; i++)
         {
             if (until()) return true;
             Steer(TargetX());
+            long before = GC.GetAllocatedBytesForCurrentThread();
             s.D.Step();
+            frameBytes?.Invoke(GC.GetAllocatedBytesForCurrentThread() - before);
         }
         return until();
     }

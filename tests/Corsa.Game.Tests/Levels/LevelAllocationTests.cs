@@ -1,0 +1,61 @@
+using Corsa.Engine;
+
+namespace Corsa.Game.Tests.Levels;
+
+/// <summary>Frames in which nothing is placed, removed, scored or collected allocate nothing.</summary>
+[Collection("Game")]
+public sealed class LevelAllocationTests
+{
+    [Fact]
+    public void Frames_after_game_over_allocate_nothing()
+    {
+        using var s = new LevelSession(1);
+        var pilot = new Pilot(s) { CrashAt = 2 };
+        s.Play();
+        Assert.True(pilot.Fly(() => !s.Run.gameIsOn, 3000));
+        pilot.Lift();
+        s.D.Step(120); // the spawners fill what is left ahead, the despawners clear what is behind
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        s.D.Step(300);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    /// <summary>What a frame can change that may cost an allocation: an object placed or removed, a point, a coin, a segment moved.</summary>
+    static (int objects, GameObject newest, int score, int coins, float ground) Signature(LevelSession s) =>
+        (s.Scene.Objects.Count, s.Scene.Objects[s.Scene.Objects.Count - 1], s.Score.score, s.Coins.coin,
+         s.Object("Ground1").transform.position.Z + s.Object("Ground2").transform.position.Z + s.Object("Ground3").transform.position.Z);
+
+    [Fact]
+    public void Running_frames_between_placements_allocate_nothing()
+    {
+        using var s = new LevelSession(1);
+        var pilot = new Pilot(s) { SeekCoins = true };
+        s.Play();
+        pilot.Fly(() => false, 200); // warm up: first rows passed, first segment moved
+
+        int quiet = 0;
+        var noisy = new List<string>();
+        var previous = Signature(s);
+        long lastBytes = 0;
+        var lastSig = previous;
+        bool lastChanged = true;
+        int frames = 0;
+        pilot.Fly(() =>
+        {
+            // Judged one frame late, so that a frame is quiet only if it and its neighbours changed nothing.
+            frames++;
+            var now = Signature(s);
+            bool changed = now != lastSig;
+            if (frames > 1 && !changed && !lastChanged)
+            {
+                quiet++;
+                if (lastBytes != 0) noisy.Add($"frame {s.D.Frame}: {lastBytes} B");
+            }
+            lastChanged = changed;
+            lastSig = now;
+            return !s.Run.gameIsOn;
+        }, 1500, (bytes) => lastBytes = bytes);
+        Assert.True(quiet > 300, $"only {quiet} quiet frames");
+        Assert.Empty(noisy);
+    }
+}
