@@ -34,6 +34,19 @@ public static class Program
             Console.WriteLine($"contacts, {sizes[i],6} colliders / 5 bodies:           {us,8:F2} us/step,  {bytes,6:F1} B/step, contacts so far {BenchScenes.Contacts(d)}");
         }
         Console.WriteLine($"ratio 10,000 / 1,000 colliders: {cost[1] / cost[0]:F2}");
+        var spawn = new SpawnBenchmarks();
+        spawn.Setup();
+        {
+            const int n = 3000;
+            for (int i = 0; i < 300; i++) spawn.FrameWithARowCopied();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            var sw = Stopwatch.StartNew();
+            for (int i = 0; i < n; i++) spawn.FrameWithARowCopied();
+            sw.Stop();
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            Console.WriteLine($"frame with a six-object row copied and removed:      {sw.Elapsed.TotalMicroseconds / n,8:F2} us/frame, {bytes / (double)n,6:F0} B/frame");
+        }
+        spawn.Cleanup();
         if (args.Contains("--levels"))
         {
             for (int level = 1; level <= 6; level++) LevelRun.Report(level, quiet: true);   // warm-up: the game's code compiled
