@@ -60,6 +60,8 @@ public sealed class Session : IScriptHost, IDisposable
             return Bad(stderr, $"cannot read the script '{options.Script}': {e.Message}");
         }
 
+        if (replayer != null && replayer.Header.Build != CommandLine.Version)
+            stderr.WriteLine($"corsa: warning: '{options.Replay}' was recorded by corsa {replayer.Header.Build}, this is {CommandLine.Version}: the replay may differ");
         if (replayer != null)
             options = options with { Width = replayer.Header.Width, Height = replayer.Header.Height, FrameTime = replayer.Header.FrameTime, Seed = replayer.Header.Seed, Scene = replayer.Header.Scene };
 
@@ -143,7 +145,6 @@ public sealed class Session : IScriptHost, IDisposable
         }
 
         replayer?.Finish();
-        if (replayer?.Divergence is { } d) stderr.WriteLine($"corsa: warning: the replay left the recorded clocks at {d}");
         recorder?.Close();
 
         if (options.Dump != null && !TryDump(options.Dump)) code = CorsaApp.BadInput;
@@ -179,7 +180,6 @@ public sealed class Session : IScriptHost, IDisposable
         if (autopilotOn && !AutopilotSuspended) autopilot.BeforeFrame(Host, Input);
         Host.RunFrame();
         FramesRun++;
-        replayer?.Verify(Platform.GameTime, Platform.RealTime);
         return true;
     }
 

@@ -34,9 +34,6 @@ public sealed class Replayer : IFrameSource
     public int FrameCount => frames.Count;
     public bool Done => next >= frames.Count;
 
-    /// <summary>Set when the host's clocks left the recorded ones (a different build or frame loop).</summary>
-    public string? Divergence { get; private set; }
-
     Replayer(RecordingHeader header, List<FrameRecord> frames, RecordedAction[] endActions)
     {
         Header = header; this.frames = frames; this.endActions = endActions;
@@ -65,14 +62,6 @@ public sealed class Replayer : IFrameSource
         foreach (var k in current.Held) s.Hold(k);
         foreach (var k in current.Pressed) s.Press(k);
         foreach (var c in current.Typed) s.Type(c);
-    }
-
-    /// <summary>After a frame: checks the clocks against the recorded ones.</summary>
-    public void Verify(double gameTime, double realTime)
-    {
-        if (current == null || Divergence != null) return;
-        if (gameTime != current.GameTime || realTime != current.RealTime)
-            Divergence = $"frame {next}: game time {gameTime:R} / real time {realTime:R}, recorded {current.GameTime:R} / {current.RealTime:R}";
     }
 
     /// <summary>What the script did after the last frame.</summary>

@@ -33,7 +33,8 @@ public sealed class CorsaRun(bool gameScenes = false) : IDisposable
     public (int Code, string Out, string Err) Script(string script, params string[] more)
     {
         var file = Write("script.txt", script);
-        var args = new List<string> { "--scene", firstScene, "--script", file };
+        var args = new List<string> { "--script", file };
+        if (Array.IndexOf(more, "--scene") < 0) args.AddRange(["--scene", firstScene]);
         args.AddRange(more);
         return Run(args.ToArray());
     }

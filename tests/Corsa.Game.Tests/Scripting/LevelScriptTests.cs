@@ -119,4 +119,18 @@ public class LevelScriptTests
         Assert.Equal(1, r.Code);
         Assert.True(r.Err.Contains(":3: click \"Play\": the button 'Canvas/StartPanel/PlayButton' is not on the screen"), r.Err);
     }
+
+    [Fact]
+    public void ASwipeUpMakesTheAvatarJumpInALevelThatJumps()
+    {
+        using var run = new CorsaRun(gameScenes: true);
+        var r = run.Script("""
+            click "Play"
+            wait 0.5
+            expect #Player.transform.position.y < 0.5
+            swipe up
+            until #Player.transform.position.y > 0.7 within 1
+            """, "--scene", "Level2");
+        Assert.True(r.Code == 0, r.Err);
+    }
 }
