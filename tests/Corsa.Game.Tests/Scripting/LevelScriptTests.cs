@@ -133,4 +133,27 @@ public class LevelScriptTests
             """, "--scene", "Level2");
         Assert.True(r.Code == 0, r.Err);
     }
+
+    [Fact]
+    public void AfterACrashTheAutopilotWatchesTheVideoWhenRestartIsLockedAndPlaysOn()
+    {
+        using var run = new CorsaRun(gameScenes: true);
+        var r = run.Script("""
+            set int gamesPlayed 1
+            load Level1
+            click "Play"
+            until #Player:PlayerScript.gameIsOn == false within 60
+            # the second game ended: Restart is free
+            autopilot on
+            until store.int gamesPlayed == 3 within 20
+            autopilot off
+            until #Player:PlayerScript.gameIsOn == false within 60
+            # the third game ended: Restart waits for a video
+            expect #Player:PlayerScript.reloadButton:Button.enabled == false
+            autopilot on
+            until store.int gamesPlayed == 4 within 30
+            until #Player:PlayerScript.gameIsOn == true within 1
+            """);
+        Assert.True(r.Code == 0, r.Err);
+    }
 }
