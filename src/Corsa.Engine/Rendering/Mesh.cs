@@ -2,12 +2,12 @@ using System.Numerics;
 
 namespace Corsa.Engine;
 
-public enum MeshKind { Cube, Sphere, Plane, Cylinder, Quad, Custom }
+public enum MeshKind { Cube, Sphere, Plane, Cylinder, Quad, Custom, Slab }
 
 /// <summary>
 /// Triangle mesh data made in code. The backend uploads each instance once and draws it many times,
 /// so the built-in kinds are shared: <see cref="Cube"/>, <see cref="Sphere"/>, <see cref="Plane"/>,
-/// <see cref="Cylinder"/> and <see cref="Quad"/> always hand back the same instance.
+/// <see cref="Cylinder"/>, <see cref="Quad"/> and <see cref="Slab"/> always hand back the same instance.
 /// Triangles are wound so that the cross product of their first two edges points out of the surface.
 /// </summary>
 public sealed class Mesh
@@ -28,6 +28,7 @@ public sealed class Mesh
     static readonly Lazy<Mesh> plane = new(() => MeshBuilder.BuildPlane(20));
     static readonly Lazy<Mesh> cylinder = new(() => MeshBuilder.BuildCylinder(24));
     static readonly Lazy<Mesh> quad = new(() => MeshBuilder.BuildQuad());
+    static readonly Lazy<Mesh> slab = new(() => MeshBuilder.BuildSlab(32));
 
     /// <summary>A unit cube centred on the origin (1 x 1 x 1).</summary>
     public static Mesh Cube() => cube.Value;
@@ -45,6 +46,11 @@ public sealed class Mesh
     /// <summary>A 1 x 1 square in x and y facing -z, i.e. towards a camera that looks along +z.</summary>
     public static Mesh Quad() => quad.Value;
 
+    /// <summary>A unit cube like <see cref="Cube"/> whose long faces are cut into 32 slices along z. The curved
+    /// world bends vertices, not faces: a box stretched along the run (a track slab, a verge) needs the slices to
+    /// bend with it, where a plain cube would only move at its ends.</summary>
+    public static Mesh Slab() => slab.Value;
+
     /// <summary>The shared mesh of a built-in kind.</summary>
     public static Mesh Get(MeshKind kind) => kind switch
     {
@@ -53,6 +59,7 @@ public sealed class Mesh
         MeshKind.Plane => Plane(),
         MeshKind.Cylinder => Cylinder(),
         MeshKind.Quad => Quad(),
+        MeshKind.Slab => Slab(),
         _ => throw new ArgumentException("custom meshes are built by their owner", nameof(kind)),
     };
 

@@ -40,6 +40,27 @@ internal sealed class MeshBuilder
         triangles.Add(p00, p11, p01);
     }
 
+    /// <summary><see cref="Face"/> cut into <paramref name="cu"/> x <paramref name="cv"/> cells along u and n x u.</summary>
+    void FaceGrid(Vector3 centre, Vector3 n, Vector3 u, int cu, int cv)
+    {
+        var v = Vector3.Cross(n, u);
+        int first = vertices.Count;
+        for (int j = 0; j <= cv; j++)
+            for (int i = 0; i <= cu; i++)
+            {
+                float fu = i / (float)cu, fv = j / (float)cv;
+                Vertex(centre + (fu - 0.5f) * u + (fv - 0.5f) * v, n, new Vector2(fu, fv));
+            }
+        int row = cu + 1;
+        for (int j = 0; j < cv; j++)
+            for (int i = 0; i < cu; i++)
+            {
+                int p00 = first + j * row + i, p10 = p00 + 1, p01 = p00 + row, p11 = p01 + 1;
+                triangles.Add(p00, p10, p11);
+                triangles.Add(p00, p11, p01);
+            }
+    }
+
     Mesh Finish(string name, MeshKind kind)
     {
         var m = new Mesh
@@ -65,6 +86,19 @@ internal sealed class MeshBuilder
         b.Face(new Vector3(0, 0, 0.5f), Vector3.UnitZ, Vector3.UnitX);
         b.Face(new Vector3(0, 0, -0.5f), -Vector3.UnitZ, Vector3.UnitY);
         return b.Finish("Cube", MeshKind.Cube);
+    }
+
+    internal static Mesh BuildSlab(int slices)
+    {
+        var b = new MeshBuilder();
+        // u along z on the four long faces, so their cells are slices along z.
+        b.FaceGrid(new Vector3(0.5f, 0, 0), Vector3.UnitX, Vector3.UnitZ, slices, 1);
+        b.FaceGrid(new Vector3(-0.5f, 0, 0), -Vector3.UnitX, Vector3.UnitZ, slices, 1);
+        b.FaceGrid(new Vector3(0, 0.5f, 0), Vector3.UnitY, Vector3.UnitZ, slices, 1);
+        b.FaceGrid(new Vector3(0, -0.5f, 0), -Vector3.UnitY, Vector3.UnitZ, slices, 1);
+        b.Face(new Vector3(0, 0, 0.5f), Vector3.UnitZ, Vector3.UnitX);
+        b.Face(new Vector3(0, 0, -0.5f), -Vector3.UnitZ, Vector3.UnitY);
+        return b.Finish("Slab", MeshKind.Slab);
     }
 
     internal static Mesh BuildQuad()

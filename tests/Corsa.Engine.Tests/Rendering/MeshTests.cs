@@ -13,6 +13,7 @@ public class MeshTests
         { MeshKind.Plane, 5f, 0f, 5f },
         { MeshKind.Cylinder, 0.5f, 1f, 0.5f },
         { MeshKind.Quad, 0.5f, 0.5f, 0f },
+        { MeshKind.Slab, 0.5f, 0.5f, 0.5f },
     };
 
     [Theory]
@@ -50,6 +51,15 @@ public class MeshTests
         Assert.Equal(Vector3.UnitY, Mesh.Plane().normals[0]);
         Assert.Equal(-Vector3.UnitZ, Mesh.Quad().normals[0]);
         Assert.Throws<ArgumentException>(() => Mesh.Get(MeshKind.Custom));
+    }
+
+    [Fact]
+    public void ASlabHasVerticesAlongItsLengthSoTheWorldBendCanCurveIt()
+    {
+        var zs = new SortedSet<float>();
+        foreach (var v in Mesh.Slab().vertices) if (v.Y == 0.5f) zs.Add(v.Z);
+        Assert.Equal(33, zs.Count);
+        Assert.Equal(2, new SortedSet<float>(Array.ConvertAll(Mesh.Cube().vertices, v => v.Z)).Count);
     }
 
     [Fact]
