@@ -26,6 +26,9 @@ public static class Level
     public static readonly Vector3 AvatarStart = new(0f, AvatarSize / 2f, 0f);
     public static readonly Vector3 CameraStart = new(0f, 7f, -10f);
     public const float CameraPitch = 22f;
+    /// <summary>Where this camera shows the waiting avatar, as a fraction of the screen height from the bottom
+    /// (the start panel's "YOU" tag stands just above it).</summary>
+    public const float AvatarScreenHeight = 0.33f;
 
     static readonly Lazy<LevelKit>[] kits = MakeKits();
 
@@ -72,7 +75,7 @@ public static class Level
         var m = kit.materials;
 
         scene.Host.Physics.gravity = LevelGravity;
-        var ui = LevelUi.Build(scene, design);
+        var ui = LevelUi.Build(scene, design, p);
         var avatar = Avatar(scene, design, m, ui);
         var camera = Camera(scene, p, avatar, m);
         Light(scene, p);

@@ -26,7 +26,7 @@ internal static class LevelUi
     static readonly Vector2 Top = new(0.5f, 1f);
     static readonly Vector2 Middle = new(0.5f, 0.5f);
 
-    public static LevelUiParts Build(Scene scene, LevelDesign design)
+    public static LevelUiParts Build(Scene scene, LevelDesign design, Palette palette)
     {
         var ui = new LevelUiParts();
         var canvasObj = scene.CreateUI("Canvas");
@@ -34,7 +34,7 @@ internal static class LevelUi
         var canvas = canvasObj.transform;
 
         Hud(scene, canvas, ui);
-        StartPanel(scene, canvas, design, ui);
+        StartPanel(scene, canvas, design, palette, ui);
         GameOverPanel(scene, canvas, ui);
         UnlockBanner(scene, canvas, ui);
         Fader(scene, canvas, ui);
@@ -64,13 +64,14 @@ internal static class LevelUi
 
     // ---- start ----
 
-    static void StartPanel(Scene scene, Transform canvas, LevelDesign design, LevelUiParts ui)
+    static void StartPanel(Scene scene, Transform canvas, LevelDesign design, Palette palette, LevelUiParts ui)
     {
         var panel = scene.CreateUI("StartPanel", canvas);
         panel.rectTransform.Stretch();
         var shade = panel.AddComponent<Image>();
         shade.sprite = Sprites.Solid;
-        shade.color = Palette.PanelShade;
+        // Lighter than the game-over shade: the level and the avatar should show through before the run.
+        shade.color = Palette.PanelShade.WithAlpha(0.45f);
         ui.startPanel = panel;
 
         Label(scene, panel.transform, "Title", "CORSA", 190, Palette.TextLight, Middle, new Vector2(1000, 240), new Vector2(0, 560));
@@ -79,9 +80,13 @@ internal static class LevelUi
         ui.playButton = Button(scene, panel.transform, "PlayButton", "Play", Sprites.PlayButton, Sprites.PlayIcon,
             new Vector2(600, 210), new Vector2(0, 60), 104);
 
+        // "You" right above the ball (the camera frames it at this height of the screen whatever its shape),
+        // the how-to below it.
+        var you = Label(scene, panel.transform, "YouTag", "YOU", 52, palette.Avatar, new Vector2(0.5f, Level.AvatarScreenHeight), new Vector2(300, 70), new Vector2(0, 95));
+        you.raycastTarget = false;
         string steer = design.Jump ? "Drag left or right to steer\nSwipe up to jump" : "Drag left or right to steer";
-        Label(scene, panel.transform, "HowToSteer", steer, 56, Palette.TextLight, Middle, new Vector2(1000, 160), new Vector2(0, -280));
-        Label(scene, panel.transform, "HowToScore", "Dodge the blocks, pass rows to score,\ngrab the coins", 46, Palette.TextDim, Middle, new Vector2(1000, 140), new Vector2(0, -450));
+        Label(scene, panel.transform, "HowToSteer", steer, 54, Palette.TextLight, new Vector2(0.5f, 0.2f), new Vector2(1000, 150), Vector2.Zero);
+        Label(scene, panel.transform, "HowToScore", "Dodge the blocks, pass rows to score,\ngrab the coins", 44, Palette.TextDim, new Vector2(0.5f, 0.1f), new Vector2(1000, 130), Vector2.Zero);
 
         // The panel stays active during the run: the animation slides it off the top of the screen and fades it,
         // so nothing of it is left under a finger.

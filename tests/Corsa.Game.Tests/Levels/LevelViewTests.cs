@@ -43,6 +43,7 @@ public sealed class LevelViewTests
     {
         using var s = new LevelSession(1);
         var cam = s.Scene.mainCamera!;
+        Assert.Equal(Level.AvatarScreenHeight, cam.WorldToScreenPoint(s.Position).Y / s.D.Platform.ScreenHeight, 1);
         s.Play();
         for (int i = 0; i < 40; i++)
         {
