@@ -40,6 +40,9 @@ public sealed class Session : IScriptHost, IDisposable
             LogToConsole = !options.Headless,
         });
         if (options.Headless || replayer != null) Host.App.LaunchBrowser = false;
+        // Without a window the log goes to its file only; the game's errors still show on standard error.
+        if (options.Headless)
+            Host.Log.Written += e => { if (e.Level == LogLevel.Error) stderr.WriteLine($"corsa: game error: {e.Message}"); };
         registerScenes(Host.Scenes);
     }
 

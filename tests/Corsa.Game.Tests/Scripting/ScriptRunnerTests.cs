@@ -119,6 +119,15 @@ public class ScriptRunnerTests
     }
 
     [Fact]
+    public void AComponentThatFailsInAHeadlessRunShowsOnStandardErrorAndTheGameGoesOn()
+    {
+        using var run = new CorsaRun();
+        var r = run.Script("key F1\nframes 2\nexpect #Player:Walker.time.frameCount == 3\n");
+        Assert.True(r.Code == 0, r.Err);
+        Assert.Equal("corsa: game error: Walker on 'Player' failed: InvalidOperationException: F1 is not bound\n", r.Err);
+    }
+
+    [Fact]
     public void TimeStepsByFramesAndGameTimeAndUntilWaitsForAState()
     {
         using var run = new CorsaRun();

@@ -31,6 +31,7 @@ public sealed class Walker : Behaviour
             if (t.phase == TouchPhase.Ended) lifts++;
         }
         if (Input.GetKeyDown(KeyCode.Space)) gameIsOn = true;
+        if (Input.GetKeyDown(KeyCode.F1)) throw new InvalidOperationException("F1 is not bound");
         if (Input.GetKeyDown(KeyCode.Return)) label = Input.GetKey(KeyCode.LeftAlt) ? "alt+enter" : "enter";
         if (Input.inputString.Length > 0) label += Input.inputString;
         if (gameIsOn) transform.position += Vector3.UnitZ * speed * Time.deltaTime;
