@@ -180,7 +180,7 @@ public sealed class WindowTests(Display display, ITestOutputHelper output) : IDi
     }
 
     [SkippableFact]
-    public void F11TogglesTheWholeMonitorAndEscapeGoesToTheGameNotTheWindow()
+    public void F11TogglesTheWholeMonitorEscapeGoesToTheGameAndTypingArrives()
     {
         RequireDisplay();
         Skip.If(!File.Exists("/usr/bin/xdotool"), "xdotool is not installed");
@@ -208,6 +208,11 @@ public sealed class WindowTests(Display display, ITestOutputHelper output) : IDi
         for (int i = 0; i < 5; i++) { host.RunFrame(); seen |= host.Input.GetKeyDown(KeyCode.Escape); }
         Assert.True(seen, "the game hears Escape, even pressed and let go within one frame");
         Assert.False(platform.CloseRequested, "Escape never closes the window");
+
+        Xdotool("type --delay 30 Ciao!");
+        var typed = new System.Text.StringBuilder();
+        for (int i = 0; i < 40; i++) { host.RunFrame(); typed.Append(host.Input.inputString); }
+        Assert.Equal("Ciao!", typed.ToString());
     }
 
     [SkippableFact]
