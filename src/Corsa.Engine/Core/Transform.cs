@@ -112,6 +112,8 @@ public class Transform : Component
         var go = gameObject;
         var target = newParent?.gameObject.scene;
         if (target != null && go.scene != target) target.AddTree(go);
+        // Moved out from under an inactive parent: that can be the object's first activation.
+        else go.scene?.OnActivated(go);
     }
 
     public void SetSiblingIndex(int index)

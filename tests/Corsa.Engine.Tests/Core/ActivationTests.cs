@@ -56,6 +56,28 @@ public class ActivationTests
     }
 
     [Fact]
+    public void MovingAnObjectOutFromUnderAnInactiveParentCreatesIt()
+    {
+        var log = new List<string>();
+        Probe item = null!;
+        GameObject stage = null!;
+        using var d = Fixture.Run(s =>
+        {
+            var shelf = s.Create("Shelf");
+            shelf.SetActive(false);
+            item = s.AddProbe("Item", log, shelf.transform);
+            stage = s.Create("Stage");
+        });
+        item.transform.SetParent(stage.transform);
+        Assert.Equal(["Item.Awake"], log);
+        d.Step();
+        Assert.Equal(["Item.Awake", "Item.Start", "Item.Fixed", "Item.Update", "Item.Late"], log);
+        item.transform.SetParent(null);
+        item.transform.SetParent(stage.transform);
+        Assert.Single(log, l => l == "Item.Awake");
+    }
+
+    [Fact]
     public void AComponentAddedWhileItsObjectIsInactiveIsCreatedWhenTheObjectComesBack()
     {
         var log = new List<string>();
