@@ -36,8 +36,15 @@ public abstract class TrackSpawner : Behaviour
         var player = Player;
         var templates = Templates;
         if (!player.IsAlive() || templates is null || templates.Count == 0) return;
-        float distance = Vector3.Distance(player.transform.position, LastPosition);
-        bool place = rule.PlaceWhenFarther ? distance > rule.Threshold : distance < rule.Threshold;
+        var at = player.transform.position;
+        var last = LastPosition;
+        float distance = Vector3.Distance(at, last);
+        // A spawner that places when the player is far only counts the distance the player has run past its
+        // last placement: a player far behind it (a scene that starts it there, a turn that puts it back at
+        // the start) would otherwise get a new copy every frame, each one further away, for ever.
+        bool place = rule.PlaceWhenFarther
+            ? distance > rule.Threshold && at.Z > last.Z
+            : distance < rule.Threshold;
         if (place) PlaceNext();
     }
 

@@ -98,6 +98,32 @@ public class SpawnerTests
     }
 
     [Fact]
+    public void APlayerFarBehindTheLastPowerUpGetsNoFloodOfPowerUps()
+    {
+        using var fx = new TrackFixture((s, player) =>
+        {
+            player.transform.position = new Vector3(0, 0, -100);
+            var spawner = s.Create("PowerUps").AddComponent<PowerUpSpawner>();
+            spawner.player = player;
+            spawner.powerupTemplates.Add(Template("Fire"));
+        });
+        fx.D.Step(30);
+        Assert.Empty(Placed(fx, "Fire"));
+
+        // Run on: the usual rhythm, one 160 further each time the player is 90 past the last one.
+        fx.MovePlayerTo(90.5f);
+        fx.D.Step(5);
+        fx.MovePlayerTo(230.5f);
+        fx.D.Step(5);
+        Assert.Equal(new[] { 140f, 300f }, Placed(fx, "Fire").ConvertAll(p => p.Z));
+
+        // Put back at the start, as between two turns: nothing until it has run past 300 again.
+        fx.MovePlayerTo(0f);
+        fx.D.Step(30);
+        Assert.Equal(2, Placed(fx, "Fire").Count);
+    }
+
+    [Fact]
     public void ShieldsStartAt100ThenEvery220()
     {
         using var fx = new TrackFixture((s, player) =>
