@@ -8,6 +8,8 @@ public static class Meshes
 {
     public static Mesh Cube => Mesh.Cube();
     public static Mesh Sphere => Mesh.Sphere();
+    /// <summary>A unit cube sliced along z: for boxes stretched along the run, so that they bend with the curved world.</summary>
+    public static Mesh Slab => Mesh.Slab();
     /// <summary>Diameter 1, height 2 along y.</summary>
     public static Mesh Cylinder => Mesh.Cylinder();
 

@@ -28,14 +28,14 @@ public static class LevelWorld
             var seg = scene.Create("Ground" + (i + 1));
             seg.transform.position = new Vector3(0f, 0f, FirstSegmentEnd + i * SegmentLength);
 
-            var slab = Shapes.Solid(seg.transform, "Track", Meshes.Cube, m.Track,
+            var slab = Shapes.Solid(seg.transform, "Track", Meshes.Slab, m.Track,
                 new Vector3(0f, -GroundThickness / 2f, -SegmentLength / 2f),
                 new Vector3(Templates.TrackHalfWidth * 2f, GroundThickness, SegmentLength));
             Shapes.Box(slab, trigger: false);
 
             // White edges and cross bands: the bands rushing past are what makes the speed felt.
             for (int side = -1; side <= 1; side += 2)
-                Shapes.Solid(seg.transform, "Edge", Meshes.Cube, m.TrackEdge,
+                Shapes.Solid(seg.transform, "Edge", Meshes.Slab, m.TrackEdge,
                     new Vector3(side * (Templates.TrackHalfWidth + 0.1f), 0.03f, -SegmentLength / 2f),
                     new Vector3(0.2f, 0.06f, SegmentLength));
             for (int b = 0; b < 5; b++)
@@ -65,11 +65,11 @@ public static class LevelWorld
         var level = Quaternion.Inverse(cam.rotation);
         var camPos = cam.position;
 
-        var verge = Shapes.Solid(cam, "FarVerge", Meshes.Cube, m.Verge, Vector3.Zero, new Vector3(400f, 0.02f, 600f));
+        var verge = Shapes.Solid(cam, "FarVerge", Meshes.Slab, m.Verge, Vector3.Zero, new Vector3(400f, 0.02f, 600f));
         verge.transform.localRotation = level;
         verge.transform.position = new Vector3(0f, -0.08f, camPos.Z + 290f);
 
-        var track = Shapes.Solid(cam, "FarTrack", Meshes.Cube, m.Track, Vector3.Zero,
+        var track = Shapes.Solid(cam, "FarTrack", Meshes.Slab, m.Track, Vector3.Zero,
             new Vector3(Templates.TrackHalfWidth * 2f, 0.02f, 600f));
         track.transform.localRotation = level;
         track.transform.position = new Vector3(0f, -0.05f, camPos.Z + 290f);
