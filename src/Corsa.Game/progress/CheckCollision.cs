@@ -15,6 +15,9 @@ public sealed class CheckCollision : Behaviour
     public static CheckCollision? current;
 
     bool gameOn;
+    // Coins of this run already in the purse: a run set going again after its end (the pause toggle resumes
+    // under the game-over panel) ends a second time, and only the coins gathered since then are new.
+    int paid;
     NumberLabel coinLabel;
 
     protected override void Awake()
@@ -27,6 +30,7 @@ public sealed class CheckCollision : Behaviour
         SceneChecks.Require(this, nameof(coinText), coinText);
         SceneChecks.Require(this, nameof(highCoinText), highCoinText);
         coin = 0;
+        paid = 0;
     }
 
     protected override void Update() => coinLabel.Show(coinText, coin);
@@ -49,20 +53,22 @@ public sealed class CheckCollision : Behaviour
         }
     }
 
-    /// <summary>Adds the run's coins to the purse when the run was on at the latest contact, then shows the purse.</summary>
+    /// <summary>Adds the run's coins not yet paid to the purse when the run was on at the latest contact, then shows the purse.</summary>
     public void CheckHighCoin()
     {
         if (gameOn)
         {
+            int unpaid = coin - paid;
             if (Store.HasKey(ProgressKeys.HighCoin))
             {
-                highcoin = Store.GetInt(ProgressKeys.HighCoin) + coin;
+                highcoin = Store.GetInt(ProgressKeys.HighCoin) + unpaid;
                 Store.SetInt(ProgressKeys.HighCoin, highcoin);
             }
             else
             {
-                Store.SetInt(ProgressKeys.HighCoin, coin);
+                Store.SetInt(ProgressKeys.HighCoin, unpaid);
             }
+            paid = coin;
         }
         if (highCoinText.IsAlive())
             highCoinText.text = Store.GetInt(ProgressKeys.HighCoin).ToString(System.Globalization.CultureInfo.InvariantCulture);

@@ -34,6 +34,25 @@ public class CoinCounterTests
     }
 
     [Fact]
+    public void ARunSetGoingAgainAfterItsEndPaysEachCoinIntoThePurseOnce()
+    {
+        using var fx = new LevelFixture(store: s => s.SetInt("highCoin", 40));
+        fx.Press("Play");
+        fx.Touch("CoinX");
+        fx.Touch("Bloc");
+        Assert.Equal(50, fx.Host.Store.GetInt("highCoin"));
+
+        // The pause toggle resumes whenever the run is not on, also under the game-over panel.
+        fx.Run.PauseGame();
+        fx.D.Wait(0.5f);
+        fx.Touch("Coin");
+        fx.Touch("Bloc");
+        Assert.Equal("11", fx.LabelNamed("CoinText").text);
+        Assert.Equal(51, fx.Host.Store.GetInt("highCoin"));
+        Assert.Equal("51", fx.LabelNamed("HighCoinText").text);
+    }
+
+    [Fact]
     public void CoinsOutsideTheRunAreNotCounted()
     {
         using var fx = new LevelFixture(store: s => s.SetInt("highCoin", 7));
