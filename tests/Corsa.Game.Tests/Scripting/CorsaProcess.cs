@@ -15,7 +15,27 @@ public static class CorsaProcess
     {
         if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return Start(workingDirectory, [], args);
         Assert.True(File.Exists("/usr/bin/xvfb-run"), "the window tests need DISPLAY or xvfb-run (the xvfb and xauth packages)");
-        return Start(workingDirectory, ["/usr/bin/xvfb-run", "-a", "-s", "-screen 0 1280x1024x24 -nolisten tcp"], args);
+        // Server numbers well away from those other window tests pick, so parallel runs do not race for one.
+        return Start(workingDirectory, ["/usr/bin/xvfb-run", "-a", "-n", Random.Shared.Next(300, 900).ToString(), "-s", "-screen 0 1280x1024x24 -nolisten tcp"], args);
+    }
+
+    /// <summary>Starts it on <paramref name="display"/> without waiting for it to end.</summary>
+    public static Process Launch(string display, string? workingDirectory, params string[] args)
+    {
+        var dll = Path.Combine(AppContext.BaseDirectory, "corsa.dll");
+        var host = Environment.ProcessPath is { } p && Path.GetFileNameWithoutExtension(p) == "dotnet" ? p : "dotnet";
+        var psi = new ProcessStartInfo(host)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            WorkingDirectory = workingDirectory ?? Environment.CurrentDirectory,
+        };
+        psi.Environment["DISPLAY"] = display;
+        psi.ArgumentList.Add("exec");
+        psi.ArgumentList.Add(dll);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        return Process.Start(psi)!;
     }
 
     static (int Code, string Out, string Err) Start(string? workingDirectory, string[] wrapper, string[] args)

@@ -63,4 +63,31 @@ public sealed class WindowRunTests : IDisposable
         File.WriteAllText(P(name), text);
         return P(name);
     }
+
+    [Fact]
+    public async Task ClosingTheWindowSavesTheStoreAndExitsZero()
+    {
+        using var display = new PrivateDisplay();
+        // The autopilot presses Play: the run counter is in the store only if the window's exit saved it.
+        using var game = CorsaProcess.Launch(display.Name, dir, "--data-dir", P("data"), "--autopilot");
+        var stderr = game.StandardError.ReadToEndAsync();
+        var window = display.FindWindow("Corsa");
+        // Close only once a game has started, so that there is progress to save.
+        Assert.Equal("We played 1 games", await ReadUntil(game.StandardOutput, "We played 1 games"));
+        var stdout = game.StandardOutput.ReadToEndAsync();
+        display.RequestClose(window);
+        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(30));
+        await game.WaitForExitAsync(timeout.Token);
+        Assert.True(game.ExitCode == 0, await stderr);
+        Assert.Contains("\"gamesPlayed\": 1", File.ReadAllText(Path.Combine(P("data"), "corsa-store.json")).Replace("\"gamesPlayed\":1", "\"gamesPlayed\": 1"));
+        await stdout;
+    }
+
+    static async Task<string?> ReadUntil(StreamReader r, string line)
+    {
+        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(30));
+        while (await r.ReadLineAsync(timeout.Token) is { } l)
+            if (l == line) return l;
+        return null;
+    }
 }

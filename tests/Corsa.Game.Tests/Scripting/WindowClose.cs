@@ -1,0 +1,84 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+
+namespace Corsa.Game.Tests.Scripting;
+
+/// <summary>A private X display for one test (started with xvfb-run, which waits until the server is ready;
+/// open to any local client, so no authority file is needed), and the close request a window manager sends
+/// when the player clicks the window's close box.</summary>
+public sealed class PrivateDisplay : IDisposable
+{
+    readonly Process server;
+    public string Name { get; }
+
+    public PrivateDisplay()
+    {
+        Assert.True(File.Exists("/usr/bin/xvfb-run"), "the window tests need xvfb-run (the xvfb and xauth packages)");
+        var psi = new ProcessStartInfo("/usr/bin/xvfb-run")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        // Server numbers well away from those other window tests pick, so parallel runs do not race for one.
+        foreach (var a in new[] { "-a", "-n", Random.Shared.Next(300, 900).ToString(), "-s", "-screen 0 1280x1024x24 -nolisten tcp -ac", "/bin/sh", "-c", "echo \"$DISPLAY\"; exec cat" })
+            psi.ArgumentList.Add(a);
+        psi.RedirectStandardInput = true;
+        server = Process.Start(psi)!;
+        // The command runs once the server is up; it prints the display, then waits for its input to close.
+        Name = server.StandardOutput.ReadLine() ?? throw new InvalidOperationException("xvfb-run gave no display");
+    }
+
+    /// <summary>Waits (bounded) for a window with this title and returns its id.</summary>
+    public ulong FindWindow(string title)
+    {
+        var psi = new ProcessStartInfo("/usr/bin/xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.Environment["DISPLAY"] = Name;
+        foreach (var a in new[] { "search", "--sync", "--name", $"^{title}$" }) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var line = p.StandardOutput.ReadLine();
+        if (!p.WaitForExit(30_000)) { p.Kill(); throw new TimeoutException($"no window '{title}'"); }
+        return ulong.Parse(line ?? throw new InvalidOperationException($"no window '{title}'"));
+    }
+
+    /// <summary>Sends WM_DELETE_WINDOW, as a window manager does when the window is closed.</summary>
+    public void RequestClose(ulong window)
+    {
+        var display = XOpenDisplay(Name);
+        Assert.NotEqual(IntPtr.Zero, display);
+        try
+        {
+            var protocols = XInternAtom(display, "WM_PROTOCOLS", false);
+            var delete = XInternAtom(display, "WM_DELETE_WINDOW", false);
+            // XClientMessageEvent inside a 192-byte XEvent (64-bit layout).
+            var ev = new long[24];
+            ev[0] = 33;                 // ClientMessage
+            ev[2] = 1;                  // send_event
+            ev[3] = display;            // display
+            ev[4] = (long)window;       // window
+            ev[5] = (long)protocols;    // message_type
+            ev[6] = 32;                 // format
+            ev[7] = (long)delete;       // data.l[0]
+            ev[8] = 0;                  // data.l[1]: CurrentTime
+            XSendEvent(display, window, false, 0, ev);
+            XFlush(display);
+        }
+        finally { XCloseDisplay(display); }
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            server.StandardInput.Close();
+            if (!server.WaitForExit(10_000)) server.Kill(entireProcessTree: true);
+        }
+        finally { server.Dispose(); }
+    }
+
+    [DllImport("libX11.so.6")] static extern IntPtr XOpenDisplay(string name);
+    [DllImport("libX11.so.6")] static extern ulong XInternAtom(IntPtr display, string name, bool onlyIfExists);
+    [DllImport("libX11.so.6")] static extern int XSendEvent(IntPtr display, ulong window, bool propagate, long mask, long[] ev);
+    [DllImport("libX11.so.6")] static extern int XFlush(IntPtr display);
+    [DllImport("libX11.so.6")] static extern int XCloseDisplay(IntPtr display);
+}
