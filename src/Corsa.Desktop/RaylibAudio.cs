@@ -4,9 +4,9 @@ using Raylib_cs;
 namespace Corsa.Desktop;
 
 /// <summary>
-/// Sound through Raylib's device. Each clip is turned into one sound once; every voice and one-shot plays
-/// through an alias of it, so many sources can play the same clip at once. A looped voice starts again when
-/// it runs out. With no device every call is accepted and nothing plays.
+/// Sound through Raylib's device. Each clip is turned into one sound once; one-shots and unlooped voices play
+/// through aliases of it, so many sources can play the same clip at once. A looped voice (music) streams the
+/// clip and wraps around without a gap. With no device every call is accepted and nothing plays.
 /// </summary>
 internal sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
 {
@@ -15,7 +15,16 @@ internal sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
         public AudioSource source = null!;
         public AudioClip clip = null!;
         public Sound sound;
+        public Music music;
+        public bool streamed;
         public bool loop, paused;
+    }
+
+    /// <summary>A clip as an in-memory WAV file, for streaming; the stream reads it in place, so it lives until the end.</summary>
+    sealed class WavData
+    {
+        public byte* data;
+        public int size;
     }
 
     sealed class Shot
@@ -29,6 +38,7 @@ internal sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
     readonly Dictionary<AudioClip, Sound> clips = new(ReferenceEqualityComparer.Instance);
     readonly List<Voice> voices = new();
     readonly List<Shot> shots = new();
+    readonly Dictionary<AudioClip, WavData> wavs = new(ReferenceEqualityComparer.Instance);
 
     public RaylibAudio(bool wanted)
     {
@@ -46,14 +56,70 @@ internal sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
 
     public bool Available => opened;
 
-    /// <summary>Once a frame: looped voices that ran out start over.</summary>
+    /// <summary>Once a frame: streams are fed; a sound voice that was told to loop after it started starts over.</summary>
     public void Update()
     {
         if (!opened) return;
         for (int i = 0; i < voices.Count; i++)
         {
             var v = voices[i];
-            if (v.loop && !v.paused && !Raylib.IsSoundPlaying(v.sound)) Raylib.PlaySound(v.sound);
+            if (v.paused) continue;
+            if (v.streamed) Raylib.UpdateMusicStream(v.music);
+            else if (v.loop && !Raylib.IsSoundPlaying(v.sound)) Raylib.PlaySound(v.sound);
+        }
+    }
+
+    WavData WavOf(AudioClip clip)
+    {
+        if (wavs.TryGetValue(clip, out var w)) return w;
+        int frames = clip.sampleCount, ch = clip.channels;
+        int dataBytes = frames * ch * 2;
+        int size = 44 + dataBytes;
+        var p = (byte*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)size);
+        var span = new Span<byte>(p, size);
+        "RIFF"u8.CopyTo(span);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32LittleEndian(span[4..], size - 8);
+        "WAVEfmt "u8.CopyTo(span[8..]);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32LittleEndian(span[16..], 16);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt16LittleEndian(span[20..], 1); // PCM
+        System.Buffers.Binary.BinaryPrimitives.WriteInt16LittleEndian(span[22..], (short)ch);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32LittleEndian(span[24..], clip.frequency);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32LittleEndian(span[28..], clip.frequency * ch * 2);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt16LittleEndian(span[32..], (short)(ch * 2));
+        System.Buffers.Binary.BinaryPrimitives.WriteInt16LittleEndian(span[34..], 16);
+        "data"u8.CopyTo(span[36..]);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32LittleEndian(span[40..], dataBytes);
+        var samples = clip.samples;
+        for (int i = 0; i < frames * ch; i++)
+        {
+            float f = Math.Clamp(samples[i], -1f, 1f);
+            System.Buffers.Binary.BinaryPrimitives.WriteInt16LittleEndian(span[(44 + 2 * i)..], (short)MathF.Round(f * 32767f));
+        }
+        w = new WavData { data = p, size = size };
+        wavs[clip] = w;
+        return w;
+    }
+
+    static readonly byte[] WavType = ".wav\0"u8.ToArray();
+
+    Music StreamOf(AudioClip clip)
+    {
+        var w = WavOf(clip);
+        fixed (byte* type = WavType)
+            return Raylib.LoadMusicStreamFromMemory((sbyte*)type, w.data, w.size);
+    }
+
+    void Unload(Voice v)
+    {
+        if (v.streamed)
+        {
+            Raylib.StopMusicStream(v.music);
+            Raylib.UnloadMusicStream(v.music);
+        }
+        else
+        {
+            Raylib.StopSound(v.sound);
+            Raylib.UnloadSoundAlias(v.sound);
         }
     }
 
@@ -87,23 +153,35 @@ internal sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
     {
         if (!opened || clip.samples.Length == 0) return;
         var v = Find(source);
-        if (v != null && v.clip != clip)
+        if (v != null && (v.clip != clip || v.streamed != loop))
         {
-            Raylib.StopSound(v.sound);
-            Raylib.UnloadSoundAlias(v.sound);
+            Unload(v);
             voices.Remove(v);
             v = null;
         }
         if (v == null)
         {
-            v = new Voice { source = source, clip = clip, sound = Raylib.LoadSoundAlias(BaseOf(clip)) };
+            v = new Voice { source = source, clip = clip, streamed = loop };
+            if (loop) v.music = StreamOf(clip);
+            else v.sound = Raylib.LoadSoundAlias(BaseOf(clip));
             voices.Add(v);
         }
         v.loop = loop;
         v.paused = false;
-        Raylib.SetSoundVolume(v.sound, Math.Clamp(volume, 0f, 1f));
-        Raylib.StopSound(v.sound);
-        Raylib.PlaySound(v.sound);
+        float vol = Math.Clamp(volume, 0f, 1f);
+        if (v.streamed)
+        {
+            v.music.Looping = true;
+            Raylib.SetMusicVolume(v.music, vol);
+            Raylib.StopMusicStream(v.music);
+            Raylib.PlayMusicStream(v.music);
+        }
+        else
+        {
+            Raylib.SetSoundVolume(v.sound, vol);
+            Raylib.StopSound(v.sound);
+            Raylib.PlaySound(v.sound);
+        }
     }
 
     public void StopVoice(AudioSource source)
@@ -112,7 +190,8 @@ internal sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
         if (v == null) return;
         v.loop = false;
         v.paused = false;
-        Raylib.StopSound(v.sound);
+        if (v.streamed) Raylib.StopMusicStream(v.music);
+        else Raylib.StopSound(v.sound);
     }
 
     public void PauseVoice(AudioSource source)
@@ -120,7 +199,8 @@ internal sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
         var v = opened ? Find(source) : null;
         if (v == null) return;
         v.paused = true;
-        Raylib.PauseSound(v.sound);
+        if (v.streamed) Raylib.PauseMusicStream(v.music);
+        else Raylib.PauseSound(v.sound);
     }
 
     public void ResumeVoice(AudioSource source)
@@ -128,19 +208,25 @@ internal sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
         var v = opened ? Find(source) : null;
         if (v == null || !v.paused) return;
         v.paused = false;
-        Raylib.ResumeSound(v.sound);
+        if (v.streamed) Raylib.ResumeMusicStream(v.music);
+        else Raylib.ResumeSound(v.sound);
     }
 
     public void SetVoiceVolume(AudioSource source, float volume)
     {
         var v = opened ? Find(source) : null;
-        if (v != null) Raylib.SetSoundVolume(v.sound, Math.Clamp(volume, 0f, 1f));
+        if (v == null) return;
+        if (v.streamed) Raylib.SetMusicVolume(v.music, Math.Clamp(volume, 0f, 1f));
+        else Raylib.SetSoundVolume(v.sound, Math.Clamp(volume, 0f, 1f));
     }
 
     public void SetVoiceLoop(AudioSource source, bool loop)
     {
         var v = opened ? Find(source) : null;
-        if (v != null) v.loop = loop;
+        if (v == null) return;
+        v.loop = loop;
+        // A stream stops at its end once unlooped; a sound told to loop starts over when it runs out.
+        if (v.streamed) v.music.Looping = loop;
     }
 
     public void PlayOneShot(AudioSource source, AudioClip clip, float volumeScale)
@@ -168,8 +254,7 @@ internal sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
         var v = Find(source);
         if (v != null)
         {
-            Raylib.StopSound(v.sound);
-            Raylib.UnloadSoundAlias(v.sound);
+            Unload(v);
             voices.Remove(v);
         }
         for (int i = 0; i < shots.Count; i++)
@@ -183,10 +268,12 @@ internal sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
     public void Dispose()
     {
         if (!opened) return;
-        foreach (var v in voices) Raylib.UnloadSoundAlias(v.sound);
+        foreach (var v in voices) Unload(v);
         foreach (var s in shots) Raylib.UnloadSoundAlias(s.sound);
         foreach (var s in clips.Values) Raylib.UnloadSound(s);
         voices.Clear(); shots.Clear(); clips.Clear();
         Raylib.CloseAudioDevice();
+        foreach (var w in wavs.Values) System.Runtime.InteropServices.NativeMemory.Free(w.data);
+        wavs.Clear();
     }
 }
