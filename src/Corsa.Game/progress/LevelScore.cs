@@ -81,13 +81,21 @@ public abstract class LevelScore : Behaviour
             highScoreText.text = Store.GetInt(bestScoreKey).ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
+    /// <summary>Opens the level selector up to <see cref="levelToUnlock"/>. A win never locks levels again:
+    /// replaying an early level after reaching a later one keeps the later levels open.</summary>
+    void UnlockNextLevel()
+    {
+        if (Store.GetInt(ProgressKeys.LevelReached, 1) < levelToUnlock)
+            Store.SetInt(ProgressKeys.LevelReached, levelToUnlock);
+    }
+
     /// <summary>The win, once per run, on the frame the score stands at exactly 100.</summary>
     public void WinLevel()
     {
         if (winLevel || score != WinningScore) return;
         Log.Info("Level Won");
         if (applauseAudio is not null) audioSource?.PlayOneShot(applauseAudio, ApplauseVolume);
-        Store.SetInt(ProgressKeys.LevelReached, levelToUnlock);
+        UnlockNextLevel();
         unlockAnimator?.Play(UnlockAnimation);
         if (unlockLevel.IsAlive()) unlockLevel.SetActive(true);
         winLevel = true;

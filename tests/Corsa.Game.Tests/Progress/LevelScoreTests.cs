@@ -49,11 +49,11 @@ public class LevelScoreTests
     [Fact]
     public void TheHundredthGateWinsTheLevelOnceAndTheRunGoesOn()
     {
-        using var fx = new LevelFixture("Level1", store: s => s.SetInt("levelReached", 5));
+        using var fx = new LevelFixture("Level1");
         Assert.False(fx.Shown("UnlockBanner"));
         fx.Press("Play");
         PassGates(fx, 99);
-        Assert.Equal(5, fx.Host.Store.GetInt("levelReached"));
+        Assert.False(fx.Host.Store.HasKey("levelReached"));
 
         PassGates(fx, 1);
         Assert.Equal(2, fx.Host.Store.GetInt("levelReached"));
@@ -61,12 +61,32 @@ public class LevelScoreTests
         Assert.Equal(1, fx.Host.Log.Count("Level Won"));
         Assert.Equal(1, fx.D.Platform.Audio.OneShots("applause", 0.3f));
 
-        fx.Host.Store.SetInt("levelReached", 6);
+        // A second win would open level 2 again.
+        fx.Host.Store.SetInt("levelReached", 1);
         PassGates(fx, 10);
         Assert.Equal(1, fx.Host.Log.Count("Level Won"));
-        Assert.Equal(6, fx.Host.Store.GetInt("levelReached"));
+        Assert.Equal(1, fx.Host.Store.GetInt("levelReached"));
         Assert.Equal(800f + 11 * 20f, fx.Run.playerSpeed);
         Assert.True(fx.Run.gameIsOn);
+    }
+
+    static readonly Type[] ScoreClasses =
+        { typeof(ScoreScript), typeof(ScoreScript_L2), typeof(ScoreScript_L3), typeof(ScoreScript_L4), typeof(ScoreScript_L5), typeof(ScoreScript_L6) };
+
+    // Level reached before the win (null: first launch), the level won, level reached afterwards.
+    [Theory]
+    [InlineData(null, 1, 2)]
+    [InlineData(2, 4, 5)]
+    [InlineData(5, 1, 5)]
+    public void AWinOpensTheNextLevelAndNeverLocksLevelsAlreadyOpen(int? reached, int won, int after)
+    {
+        var scoreClass = ScoreClasses[won - 1];
+        using var fx = new LevelFixture("Level" + won, scoreClass, store: s => { if (reached is int v) s.SetInt("levelReached", v); });
+        fx.Press("Play");
+        PassGates(fx, 100);
+        Assert.Equal(1, fx.Host.Log.Count("Level Won"));
+        Assert.True(fx.Shown("UnlockBanner"));
+        Assert.Equal(after, fx.Host.Store.GetInt("levelReached", 1));
     }
 
     // Stored best before the run (null: none yet), gates passed, best afterwards.
