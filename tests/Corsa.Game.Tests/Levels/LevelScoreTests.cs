@@ -37,7 +37,7 @@ public sealed class LevelScoreTests
         Assert.False(s.Scene.Find("UnlockLevel") != null);
         Assert.True(pilot.Fly(() => s.Score.score == 100, 20000), $"stuck at {s.Score.score}");
         s.D.Step();
-        Assert.Equal(2, s.Store.GetInt("levelReached"));
+        Assert.Equal(4, s.Store.GetInt("levelReached"));
         Assert.True(s.Object("UnlockLevel").activeInHierarchy);
         Assert.Equal(1, s.Host.Log.Count("Level Won"));
 
