@@ -179,6 +179,23 @@ public class ClickTests
         Assert.True(r.Code == 0, r.Err);
     }
 
+    [Fact]
+    public void TypedTextGoesIntoTheFocusedField()
+    {
+        using var run = new CorsaRun();
+        var r = run.Script("""
+            # a tap on the field focuses it
+            tap 0.5 0.8125
+            expect Canvas/NameInput:InputField.isFocused == true
+            type "Anna"
+            key Backspace
+            type "e"
+            expect Canvas/NameInput:InputField.text == "Anne"
+            expect Canvas/NameInput/Text:Text.text == "Anne"
+            """);
+        Assert.True(r.Code == 0, r.Err);
+    }
+
     [Theory]
     [InlineData("click \"Restart\"", "click \"Restart\": the button 'Canvas/Locked' is not interactable")]
     [InlineData("click #Player:Walker.lockedButton", "the button 'Canvas/Locked' is not interactable")]

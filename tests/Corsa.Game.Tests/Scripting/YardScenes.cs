@@ -81,6 +81,13 @@ public static class YardScenes
             hidden.transform.SetAsLastSibling();
             cover.transform.SetSiblingIndex(0);
             AddButton(s, canvas.transform, "Under", "Under", Vector2.Zero).transform.SetSiblingIndex(0);
+            var name = s.CreateUI("NameInput", canvas.transform);
+            name.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(600, 120), new Vector2(0, 600));
+            name.AddComponent<Image>();
+            var field = name.AddComponent<InputField>();
+            var fieldText = s.CreateUI("Text", name.transform);
+            fieldText.rectTransform.Stretch();
+            field.textComponent = fieldText.AddComponent<Text>();
             for (int i = 0; i < 3; i++)
             {
                 var rock = s.Create("Rock");
