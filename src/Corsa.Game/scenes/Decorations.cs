@@ -42,7 +42,7 @@ internal static class Decorations
             }
             case DecorStyle.Cacti:
             {
-                var trunk = Shapes.Solid(root.transform, "Cactus", Meshes.Cylinder, m.DecoB, new Vector3(0f, 1.6f, 0f), new Vector3(0.8f, 1.6f, 0.8f));
+                Shapes.Solid(root.transform, "Cactus", Meshes.Cylinder, m.DecoB, new Vector3(0f, 1.6f, 0f), new Vector3(0.8f, 1.6f, 0.8f));
                 Shapes.Solid(root.transform, "Arm", Meshes.Cylinder, m.DecoB, new Vector3(0.7f, 2f, 0f), new Vector3(0.45f, 0.7f, 0.45f));
                 Shapes.Solid(root.transform, "Arm", Meshes.Cylinder, m.DecoB, new Vector3(-0.7f, 1.4f, 0f), new Vector3(0.45f, 0.55f, 0.45f));
                 Glow(Shapes.Solid(root.transform, "Bloom", Meshes.Sphere, m.DecoA, new Vector3(0f, 3.4f, 0f), new Vector3(0.6f, 0.6f, 0.6f)),
@@ -50,7 +50,6 @@ internal static class Decorations
                 var sun = Shapes.Solid(root.transform, "Pinwheel", Meshes.Cube, m.DecoA, new Vector3(0f, 5f, 0f), new Vector3(1.1f, 1.1f, 0.15f));
                 sun.transform.localRotation = Mathf.Euler(0f, 0f, 45f);
                 sun.AddComponent<Rotate>().inverse = !left;
-                _ = trunk;
                 break;
             }
             case DecorStyle.NeonFrames:

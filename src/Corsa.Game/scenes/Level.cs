@@ -77,11 +77,10 @@ public static class Level
         scene.Host.Physics.gravity = LevelGravity;
         var ui = LevelUi.Build(scene, design, p);
         var avatar = Avatar(scene, design, m, ui);
-        var camera = Camera(scene, p, avatar, m);
+        Camera(scene, p, avatar, m);
         Light(scene, p);
         LevelWorld.Ground(scene, design, p, m);
         Spawners(scene, avatar, kit);
-        _ = camera;
     }
 
     static GameObject Avatar(Scene scene, LevelDesign design, Materials m, LevelUiParts ui)
@@ -158,7 +157,7 @@ public static class Level
         return avatar;
     }
 
-    static GameObject Camera(Scene scene, Palette p, GameObject avatar, Materials m)
+    static void Camera(Scene scene, Palette p, GameObject avatar, Materials m)
     {
         var go = scene.Create("Main Camera");
         go.tag = "MainCamera";
@@ -169,7 +168,6 @@ public static class Level
         cam.backgroundColor = p.Sky;
         go.AddComponent<CameraScript>().player = avatar;
         LevelWorld.FarGround(go, m);
-        return go;
     }
 
     static void Light(Scene scene, Palette p)

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Corsa.Engine;
 using Corsa.Game.Assets;
+using Corsa.Game.Progress;
+using Corsa.Game.Run;
 using Corsa.Game.Shell;
 
 namespace Corsa.Game.Scenes;
@@ -90,15 +92,13 @@ internal static class LevelUi
 
         // The panel stays active during the run: the animation slides it off the top of the screen and fades it,
         // so nothing of it is left under a finger.
-        var slide = new AnimationClip(PlayerStartAnimation, 0.6f)
+        var slide = new AnimationClip(PlayerScript.StartAnimation, 0.6f)
         {
             positionY = new AnimationCurve(new Keyframe(0f, 0f, 0f, 0f), new Keyframe(0.6f, 2600f, 8000f, 0f)),
             alpha = AnimationCurve.Linear(0f, 1f, 0.45f, 0f),
         };
-        panel.AddComponent<Animator>().AddState(PlayerStartAnimation, slide);
+        panel.AddComponent<Animator>().AddState(PlayerScript.StartAnimation, slide);
     }
-
-    const string PlayerStartAnimation = Run.PlayerScript.StartAnimation;
 
     // ---- game over ----
 
@@ -162,12 +162,12 @@ internal static class LevelUi
         img.raycastTarget = false;
         Image(scene, banner.transform, "Star", Sprites.StarIcon, new Vector2(0f, 0.5f), new Vector2(90, 90), new Vector2(80, 0)).raycastTarget = false;
         Label(scene, banner.transform, "UnlockText", "Level unlocked!", 72, new Color(0.15f, 0.1f, 0.05f), Middle, new Vector2(640, 140), new Vector2(40, 0));
-        var pop = new AnimationClip(Progress.LevelScore.UnlockAnimation, 4f)
+        var pop = new AnimationClip(LevelScore.UnlockAnimation, 4f)
         {
             scale = new AnimationCurve(new Keyframe(0f, 0f, 0f, 6f), new Keyframe(0.3f, 1.15f), new Keyframe(0.5f, 1f)),
             alpha = new AnimationCurve(new Keyframe(0f, 1f), new Keyframe(3.2f, 1f), new Keyframe(4f, 0f)),
         };
-        banner.AddComponent<Animator>().AddState(Progress.LevelScore.UnlockAnimation, pop);
+        banner.AddComponent<Animator>().AddState(LevelScore.UnlockAnimation, pop);
         ui.unlockBanner = banner;
     }
 

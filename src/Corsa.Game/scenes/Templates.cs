@@ -144,12 +144,10 @@ public static class Templates
         var coin = Shapes.Node(root, "Coin", new Vector3(x, CoinHeight - CoinGroupHeight, z), tag: "Coin");
         Shapes.Ball(coin, trigger: true, radius: 0.45f);
         coin.AddComponent<CoinDestroyScript>();
-        var spinner = Spinner(coin);
+        var spinner = Spinner(coin.transform);
         // A disc facing the run that spins about the vertical: a coin flipping in the air.
         Shapes.Solid(spinner.transform, "Face", Meshes.Cylinder, m.Coin, Vector3.Zero, new Vector3(0.72f, 0.05f, 0.72f));
     }
-
-    static GameObject Spinner(GameObject coin) => Spinner(coin.transform);
 
     /// <summary>An object whose own z axis points up, so that <see cref="Rotate"/> turns it about the vertical.</summary>
     static GameObject Spinner(Transform coin)
