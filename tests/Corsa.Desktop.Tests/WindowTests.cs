@@ -150,6 +150,42 @@ public sealed class WindowTests(Display display, ITestOutputHelper output) : IDi
         }
     }
 
+    [SkippableTheory]
+    [InlineData(0f)]
+    [InlineData(2f)]
+    public void TheCurvatureGlobalBendsTheWorldDownAheadOfTheCamera(float curvature)
+    {
+        RequireDisplay();
+        using var platform = new DesktopPlatform(new DesktopOptions { Width = 540, Height = 960, Audio = false });
+        using var host = HostOn(platform);
+        Camera cam = null!;
+        GameObject marker = null!;
+        host.Scenes.Register("Bend", s =>
+        {
+            var go = s.Create("Main Camera");
+            go.transform.position = new Vector3(0, 1, -10);
+            cam = go.AddComponent<Camera>();
+            cam.backgroundColor = Corsa.Engine.Color.black;
+            marker = s.Create("Marker");
+            marker.transform.position = new Vector3(0.5f, 1, 30);
+            marker.transform.localScale = new Vector3(0.6f, 0.6f, 0.6f);
+            var r = marker.AddComponent<MeshRenderer>();
+            r.mesh = Mesh.Sphere();
+            r.sharedMaterial = new Material("marker", Corsa.Engine.Color.red, ShaderKind.CurvedLit) { emission = Corsa.Engine.Color.red };
+        });
+        host.Shaders.SetGlobalFloat("_Curvature", curvature);
+        host.Start("Bend");
+        host.Run(2);
+        var png = Shot(platform, $"bend-{curvature}.png");
+        var (count, centre) = Find(png, c => c.r > 200 && c.g < 80 && c.b < 80);
+        Assert.True(count > 20, $"marker visible ({count} px)");
+        float ahead = marker.transform.position.Z - cam.transform.position.Z;
+        float drop = curvature * WorldShader.BendScale * ahead * ahead;
+        var expected = cam.WorldToScreenPoint(marker.transform.position - new Vector3(0, drop, 0));
+        var seen = new Vector2(centre.X + 0.5f, 960 - (centre.Y + 0.5f));
+        Assert.True(Vector2.Distance(seen, new Vector2(expected.X, expected.Y)) < 3f, $"marker at {seen}, expected {expected} for a drop of {drop}");
+    }
+
     [SkippableFact]
     public void ClickingTheButtonWithTheMouseChangesTheLabel()
     {
