@@ -32,8 +32,12 @@ public sealed class LevelRunTests
         Assert.True(s.Object("GameLabels").activeInHierarchy);
         Assert.True(s.Player.GetComponent<AudioSource>()!.isPlaying);
         Assert.Equal(1, s.Store.GetInt("gamesPlayed"));
-        s.D.Step(20);
-        Assert.True(s.Position.Z > z0 + 5f);
+        s.D.Step(40);
+        Assert.True(s.Position.Z > z0 + 10f);
+        // The start animation has slid the panel away: faded out, and its Play out of every finger's reach.
+        Assert.Equal(0f, s.Object("StartPanel").GetComponent<CanvasGroup>()!.alpha);
+        var play = s.Object("PlayButton").rectTransform.GetScreenRect(s.D.Platform.ScreenWidth, s.D.Platform.ScreenHeight);
+        Assert.True(play.yMin > s.D.Platform.ScreenHeight, $"Play still on screen at {play.yMin}");
 
         // Straight ahead is blocked sooner or later.
         Assert.True(s.D.StepUntil(() => !s.Run.gameIsOn, 3000));
