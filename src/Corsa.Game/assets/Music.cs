@@ -14,6 +14,9 @@ internal static class Music
     /// <param name="FourOnFloor">a kick on every beat instead of beats 1 and 3.</param>
     internal sealed record Song(int Root, bool Minor, int Bpm, int[] Chords, int Bars, Synth.Wave Lead, bool FourOnFloor, int[] Arp);
 
+    /// <summary>Loudest sample of a loop: well under the effects, which play at a fifth of full scale.</summary>
+    public const float MusicPeak = 0.32f;
+
     static readonly int[] major = { 0, 2, 4, 5, 7, 9, 11 };
     static readonly int[] minor = { 0, 2, 3, 5, 7, 8, 10 };
 
@@ -82,7 +85,7 @@ internal static class Music
                 if (song.FourOnFloor) syn.NoiseBurst(t, 0.04f, 0.07f, 0.01f, bright: 1f);
             }
         }
-        return syn.Normalized(0.7f);
+        return syn.Normalized(MusicPeak);
     }
 
     static int Note(int root, int[] scale, int degree) => root + 12 * (degree / 7) + scale[degree % 7];

@@ -4,7 +4,8 @@ namespace Corsa.Game.Assets;
 
 /// <summary>
 /// Every sound the levels play, synthesised on first use and kept for the life of the process
-/// (a scene reload reuses the same clips).
+/// (a scene reload reuses the same clips). The effects are made at full scale because the game plays the
+/// gate and coin sounds at a fifth of the volume; the music is made quiet so that they still cut through it.
 /// </summary>
 public static class Sounds
 {
@@ -43,7 +44,7 @@ public static class Sounds
         var s = new Synth(0.14f);
         s.Tone(0f, 0.14f, 880f, 0.6f, Synth.Wave.Square, decay: 0.05f, glideTo: 1480f);
         s.Tone(0f, 0.14f, 1760f, 0.15f, Synth.Wave.Sine, decay: 0.04f, glideTo: 2960f);
-        return s.Normalized(0.8f);
+        return s.Normalized(1f);
     }
 
     static float[] MakeCoinChime()
@@ -52,7 +53,7 @@ public static class Sounds
         s.Tone(0f, 0.09f, Synth.MidiToHz(83), 0.5f, Synth.Wave.Square, decay: 0.06f);      // B5
         s.Tone(0.075f, 0.34f, Synth.MidiToHz(88), 0.55f, Synth.Wave.Square, decay: 0.12f); // E6
         s.Tone(0.075f, 0.34f, Synth.MidiToHz(100), 0.12f, Synth.Wave.Sine, decay: 0.08f);  // sparkle
-        return s.Normalized(0.8f);
+        return s.Normalized(1f);
     }
 
     static float[] MakeCrash()
@@ -83,6 +84,6 @@ public static class Sounds
         float[] b = s.buffer;
         int fade = (int)(0.5f * Synth.Rate);
         for (int i = 0; i < fade; i++) b[b.Length - 1 - i] *= i / (float)fade;
-        return s.Normalized(0.75f);
+        return s.Normalized(0.9f);
     }
 }

@@ -111,7 +111,7 @@ public static class Level
         var music = avatar.AddComponent<AudioSource>();
         music.clip = Sounds.MusicFor(design.Number);
         music.loop = true;
-        music.volume = 0.55f;
+        music.volume = 1f;
 
         // The controller first: in each physics step it sets the velocity, then the jump adds its push.
         var run = avatar.AddComponent<PlayerScript>();

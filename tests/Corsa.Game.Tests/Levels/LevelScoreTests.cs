@@ -40,12 +40,14 @@ public sealed class LevelScoreTests
         Assert.Equal(4, s.Store.GetInt("levelReached"));
         Assert.True(s.Object("UnlockLevel").activeInHierarchy);
         Assert.Equal(1, s.Host.Log.Count("Level Won"));
+        Assert.Equal(1, s.D.Platform.Audio.OneShots("applause", 0.3f));
 
         s.Store.SetInt("levelReached", 5);
         Assert.True(pilot.Fly(() => s.Score.score == 110, 2000));
         Assert.Equal(5, s.Store.GetInt("levelReached"));
         Assert.Equal(1, s.Host.Log.Count("Level Won"));
         Assert.Equal(800f + 11 * 20f, s.Run.playerSpeed);
+        Assert.Equal(1, s.D.Platform.Audio.OneShots("applause"));
         Assert.True(s.Run.gameIsOn);
     }
 
