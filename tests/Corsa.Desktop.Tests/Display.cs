@@ -4,12 +4,15 @@ using System.Runtime.InteropServices;
 namespace Corsa.Desktop.Tests;
 
 /// <summary>
-/// A display for the window tests: the one DISPLAY names, else a private Xvfb started here (and stopped at
-/// the end). When neither is possible the tests skip with <see cref="Unavailable"/> as the reason.
+/// A display for the window tests: the one DISPLAY names, else a private Xvfb started here. When neither is
+/// possible the tests skip with <see cref="Unavailable"/> as the reason.
+/// The private server is started with -terminate and this fixture holds a connection to it, so it ends when
+/// the fixture lets go, and also when the test process dies without cleaning up.
 /// </summary>
 public sealed class Display : IDisposable
 {
     Process? xvfb;
+    IntPtr connection;
     public string? Name { get; }
     public string? Unavailable { get; }
 
@@ -19,11 +22,13 @@ public sealed class Display : IDisposable
         if (!string.IsNullOrEmpty(existing)) { Name = existing; return; }
         var exe = FindOnPath("Xvfb");
         if (exe == null) { Unavailable = "no DISPLAY and no Xvfb to start one (install the xvfb package)"; return; }
+        bool canHold = NativeLibrary.TryLoad("libX11.so.6", out _);
         int n = 90;
-        while (n < 200 && (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}"))) n++;
+        while (n < 1000 && (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}"))) n++;
         try
         {
-            xvfb = Process.Start(new ProcessStartInfo(exe, $":{n} -screen 0 1280x1024x24 -nolisten tcp")
+            var args = $":{n} -screen 0 1280x1024x24 -nolisten tcp" + (canHold ? " -terminate" : "");
+            xvfb = Process.Start(new ProcessStartInfo(exe, args)
             {
                 RedirectStandardError = true,
                 RedirectStandardOutput = true,
@@ -37,6 +42,7 @@ public sealed class Display : IDisposable
             Thread.Sleep(20);
         if (!File.Exists($"/tmp/.X11-unix/X{n}")) { Unavailable = "Xvfb started but offered no display"; Dispose(); return; }
         Name = $":{n}";
+        if (canHold) connection = XOpenDisplay(Name);
         // The window library reads the process's own environment, which Environment.SetEnvironmentVariable leaves alone.
         Environment.SetEnvironmentVariable("DISPLAY", Name);
         setenv("DISPLAY", Name, 1);
@@ -44,6 +50,15 @@ public sealed class Display : IDisposable
 
     [DllImport("libc", SetLastError = true)]
     static extern int setenv(string name, string value, int overwrite);
+
+    [DllImport("libc", SetLastError = true)]
+    static extern int kill(int pid, int signal);
+
+    [DllImport("libX11.so.6")]
+    static extern IntPtr XOpenDisplay(string name);
+
+    [DllImport("libX11.so.6")]
+    static extern int XCloseDisplay(IntPtr display);
 
     static string? FindOnPath(string name)
     {
@@ -57,8 +72,15 @@ public sealed class Display : IDisposable
 
     public void Dispose()
     {
+        if (connection != IntPtr.Zero) { XCloseDisplay(connection); connection = IntPtr.Zero; }
         if (xvfb == null) return;
-        try { if (!xvfb.HasExited) { xvfb.Kill(); xvfb.WaitForExit(5000); } } catch (InvalidOperationException) { }
+        try
+        {
+            // A polite end lets the server remove its lock and socket files.
+            if (!xvfb.HasExited) kill(xvfb.Id, 15 /* SIGTERM */);
+            if (!xvfb.WaitForExit(5000)) xvfb.Kill();
+        }
+        catch (InvalidOperationException) { }
         xvfb.Dispose();
         xvfb = null;
     }
