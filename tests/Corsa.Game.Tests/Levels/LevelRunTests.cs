@@ -71,16 +71,18 @@ public sealed class LevelRunTests
         Assert.Equal(!offer, reload.GetComponent<Animator>()!.enabled);
     }
 
-    [Fact]
-    public void The_avatar_runs_sixteen_units_a_second_at_the_default_speed()
+    [Theory]
+    [InlineData(0.02f, 50, 0.001f)]
+    [InlineData(1f / 60f, 60, 0.33f)] // a window's frames: physics steps of 0.02 s land on five frames out of six
+    public void The_avatar_runs_sixteen_units_a_second_at_the_default_speed(float frameTime, int framesPerSecond, float tolerance)
     {
-        using var s = new LevelSession(1);
+        using var s = new LevelSession(1, frameTime: frameTime);
         s.Play();
         s.D.Step(2);
         Assert.Equal(800f, s.Run.playerSpeed);
         float z = s.Position.Z;
-        s.D.Step(50);
-        Assert.Equal(16f, s.Position.Z - z, 3);
+        s.D.Step(framesPerSecond);
+        Assert.InRange(s.Position.Z - z, 16f - tolerance, 16f + tolerance);
     }
 
     [Fact]
