@@ -113,7 +113,13 @@ public static class Level
         music.loop = true;
         music.volume = 1f;
 
-        // The controller first: in each physics step it sets the velocity, then the jump adds its push.
+        // The coin counter hears every contact before the controller, so the contact that ends a run
+        // still counts as one made while the run was on and the first finished run opens the purse.
+        var coins = avatar.AddComponent<CheckCollision>();
+        coins.coinText = ui.coins;
+        coins.highCoinText = ui.purse;
+
+        // In each physics step the controller sets the velocity, then the jump adds its push.
         var run = avatar.AddComponent<PlayerScript>();
         run.level = design.SceneName;
         run.sceneFader = ui.fader;
@@ -143,9 +149,6 @@ public static class Level
             case ScoreScript_L6 s: run.scoreScript_L6 = s; break;
         }
 
-        var coins = avatar.AddComponent<CheckCollision>();
-        coins.coinText = ui.coins;
-        coins.highCoinText = ui.purse;
         run.checkCollision = coins;
 
         if (design.Jump) avatar.AddComponent<Jump>();

@@ -95,4 +95,18 @@ public sealed class LevelScoreTests
         Assert.Equal(40 + run, s.Store.GetInt("highCoin"));
         Assert.Equal((40 + run).ToString(), s.Label("Purse").text);
     }
+
+    [Fact]
+    public void The_first_finished_run_on_a_fresh_device_opens_the_purse_even_without_coins()
+    {
+        using var s = new LevelSession(1);
+        s.Play();
+        // Nobody steers: the first row ends the run before any coin is reached.
+        Assert.True(s.D.StepUntil(() => !s.Run.gameIsOn, 600));
+        s.D.Step();
+        Assert.Equal(0, s.Coins.coin);
+        Assert.True(s.Store.HasKey("highCoin"));
+        Assert.Equal(0, s.Store.GetInt("highCoin"));
+        Assert.Equal("0", s.Label("Purse").text);
+    }
 }
