@@ -98,6 +98,24 @@ public class LevelScriptTests
         Assert.True(r.Code == 0, r.Err);
     }
 
+    [Theory]
+    [InlineData("Level2", "ScoreScript_L2")]
+    [InlineData("Level3", "ScoreScript_L3")]
+    [InlineData("Level4", "ScoreScript_L4")]
+    [InlineData("Level5", "ScoreScript_L5")]
+    [InlineData("Level6", "ScoreScript_L6")]
+    public void TheAutopilotGetsThroughEveryLevel(string level, string scoreClass)
+    {
+        using var run = new CorsaRun(gameScenes: true);
+        var r = run.Script($"""
+            autopilot on
+            until #Player:PlayerScript.gameIsOn == true within 5
+            until @{scoreClass}.current.score >= 30 within 200
+            expect store.int gamesPlayed == 1
+            """, "--scene", level, "--seed", "5");
+        Assert.True(r.Code == 0, r.Err);
+    }
+
     [Fact]
     public void TheAutopilotFromTheCommandLinePressesPlayAndKeepsRunning()
     {
