@@ -29,6 +29,14 @@ public static class SceneChecks
         return false;
     }
 
+    /// <summary>The active object tagged <paramref name="tag"/>; warns once when the scene has none.</summary>
+    public static GameObject? FindTagged(Component owner, string tag)
+    {
+        var go = owner.Scene.FindWithTag(tag);
+        if (go is null) owner.Log.Warning($"{owner.GetType().Name} on '{owner.gameObject.name}': no object tagged '{tag}'");
+        return go;
+    }
+
     /// <summary>Warns once when the owner's own object lacks a component it works with.</summary>
     public static T? RequireOwn<T>(Component owner) where T : class
     {

@@ -13,8 +13,7 @@ public sealed class DestroyPowerUp : Behaviour
 
     protected override void Start()
     {
-        player = Scene.FindWithTag("Player");
-        if (player is null) Log.Warning($"{nameof(DestroyPowerUp)} on '{gameObject.name}': no object tagged 'Player'");
+        player = SceneChecks.FindTagged(this, "Player");
         SceneChecks.Require(this, nameof(target), target);
     }
 

@@ -1,4 +1,5 @@
 using Corsa.Engine;
+using Corsa.Game.Shell;
 
 namespace Corsa.Game.Track;
 
@@ -11,8 +12,7 @@ public sealed class DestroyScript : Behaviour
 
     protected override void Start()
     {
-        player = Scene.FindWithTag("Player");
-        if (player is null) Log.Warning($"{nameof(DestroyScript)} on '{gameObject.name}': no object tagged 'Player'");
+        player = SceneChecks.FindTagged(this, "Player");
     }
 
     protected override void Update()
