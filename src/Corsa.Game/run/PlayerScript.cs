@@ -53,7 +53,6 @@ public sealed class PlayerScript : Behaviour, IAdReceiver
     Material? oldMaterial;
     public float playerSpeed = 800f;
     float directionSpeed = 20f;
-    Component? shopScript;
     string gameId = GameSettings.AdGameId;
     bool testMode = GameSettings.AdTestMode;
     string myPlacementId = "rewardedVideo";
@@ -107,7 +106,6 @@ public sealed class PlayerScript : Behaviour, IAdReceiver
         CheckScene();
 
         // 1. own components
-        shopScript = FindShopScript();
         scoreScript = GetComponent<ScoreScript>();
         rb = GetComponent<Rigidbody>();
         music = GetComponent<AudioSource>();
@@ -172,15 +170,6 @@ public sealed class PlayerScript : Behaviour, IAdReceiver
         SceneChecks.RequireOwn<Rigidbody>(this);
         SceneChecks.RequireOwn<AudioSource>(this);
         if (Scene.mainCamera is null) Log.Warning($"{nameof(PlayerScript)} on '{gameObject.name}': the scene has no camera to steer by");
-    }
-
-    /// <summary>The shop's purse label on the avatar, when the shop is part of the game.</summary>
-    Component? FindShopScript()
-    {
-        var comps = gameObject.Components;
-        for (int i = 0; i < comps.Count; i++)
-            if (comps[i].GetType().Name == "ShopScript") return comps[i];
-        return null;
     }
 
     static Image? ImageOf(Button? button)
