@@ -134,10 +134,7 @@ public sealed class PlayerScript : Behaviour, IAdReceiver
         Ads.Initialize(gameId, testMode);
 
         // 5. restart usable, video dimmed
-        adOffer.SetUsable(false);
-        adOffer.SetAlpha(0.5f);
-        reload.SetUsable(true);
-        reload.SetAlpha(1f);
+        OfferVideo(false);
 
         // 6. the run counter
         gamesPlayed = Store.HasKey(ProgressKeys.GamesPlayed) ? Store.GetInt(ProgressKeys.GamesPlayed) : 0;
@@ -215,12 +212,24 @@ public sealed class PlayerScript : Behaviour, IAdReceiver
     {
         if (!adSeen) return;
         // A video watched to its end unlocks the restart for the rest of the scene.
-        adOffer.SetUsable(false);
-        adOffer.SetAlpha(0.5f);
-        reload.SetUsable(true);
-        reload.SetAlpha(1f);
-        reload.SetAnimated(true);
-        adOffer.SetAnimated(false);
+        OfferVideo(false);
+        PulseOffer(false);
+    }
+
+    /// <summary>Makes the video button usable and the restart dimmed, or the other way round.</summary>
+    void OfferVideo(bool offer)
+    {
+        adOffer.SetUsable(offer);
+        adOffer.SetAlpha(offer ? 1f : 0.5f);
+        reload.SetUsable(!offer);
+        reload.SetAlpha(offer ? 0.5f : 1f);
+    }
+
+    /// <summary>Pulses the offered button and stills the other.</summary>
+    void PulseOffer(bool offer)
+    {
+        reload.SetAnimated(!offer);
+        adOffer.SetAnimated(offer);
     }
 
     protected override void FixedUpdate()
@@ -308,12 +317,8 @@ public sealed class PlayerScript : Behaviour, IAdReceiver
         }
 
         bool offer = gamesPlayed % 3 == 0;
-        adOffer.SetUsable(offer);
-        adOffer.SetAlpha(offer ? 1f : 0.5f);
-        reload.SetUsable(!offer);
-        reload.SetAlpha(offer ? 0.5f : 1f);
-        reload.SetAnimated(!offer);
-        adOffer.SetAnimated(offer);
+        OfferVideo(offer);
+        PulseOffer(offer);
     }
 
     LevelScore? CurrentLevelScore() => level switch
