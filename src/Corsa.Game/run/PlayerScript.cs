@@ -260,12 +260,7 @@ public sealed class PlayerScript : Behaviour, IAdReceiver
     {
         var go = other.gameObject;
         if (go.tag == "Score") PlayOnce(scoreAudio, 0.2f);
-        if (go.tag == "Coin")
-        {
-            PlayOnce(coinAudio, 0.2f);
-            Destroy(go);
-        }
-        if (go.tag == "CoinX")
+        if (go.tag == "Coin" || go.tag == "CoinX")
         {
             PlayOnce(coinAudio, 0.2f);
             Destroy(go);
