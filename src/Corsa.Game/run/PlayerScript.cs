@@ -244,16 +244,14 @@ public sealed class PlayerScript : Behaviour, IAdReceiver
 
         if (rb.IsAlive()) rb.velocity = new Vector3(0f, 0f, 1f) * playerSpeed * dt;
 
+        // Steering by finger: only a moving finger needs the pointer on the track.
+        if (Input.touchCount == 0 || Input.GetTouch(0).phase != TouchPhase.Moved) return;
         var camera = Scene.mainCamera;
         if (camera is null) return;
         float xw = camera.ScreenToWorldPoint(Input.mousePosition + new Vector3(0f, 0f, 10f)).X;
-
-        if (Input.touchCount > 0 && Input.GetTouch(0).phase == TouchPhase.Moved)
-        {
-            var q = transform.position;
-            float x2 = Mathf.Clamp(xw, -TrackHalfWidth, TrackHalfWidth);
-            transform.position = Mathf.Lerp(q, new Vector3(x2, q.Y, q.Z), pull);
-        }
+        var q = transform.position;
+        float x2 = Mathf.Clamp(xw, -TrackHalfWidth, TrackHalfWidth);
+        transform.position = Mathf.Lerp(q, new Vector3(x2, q.Y, q.Z), pull);
     }
 
     protected override void OnTriggerEnter(Collider other)
