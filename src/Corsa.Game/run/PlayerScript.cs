@@ -331,11 +331,7 @@ public sealed class PlayerScript : Behaviour, IAdReceiver
         if (sceneFader.IsAlive()) sceneFader.FadeTo(Scenes.activeSceneName);
     }
 
-    void RestartPlayer()
-    {
-        SetConstraints(RigidbodyConstraints.None);
-        SetConstraints(RigidbodyConstraints.FreezePositionY);
-    }
+    void RestartPlayer() => SetConstraints(RigidbodyConstraints.FreezePositionY);
 
     // ---- panels, pause and sound ----
 
