@@ -75,8 +75,8 @@ public static class Templates
                 if (c == '#') Block(root.transform, x, z, n, m);
                 else if (c == '^')
                 {
-                    marker ??= Shapes.Node(root.transform, "RiseMarker", new Vector3(0f, 0f, z));
-                    if (Math.Abs(marker.transform.localPosition.Z - z) > 0.01f)
+                    // Risers of one row share a marker; a later row gets its own.
+                    if (marker is null || Math.Abs(marker.transform.localPosition.Z - z) > 0.01f)
                         marker = Shapes.Node(root.transform, "RiseMarker", new Vector3(0f, 0f, z));
                     Riser(root.transform, x, z, n, m, marker);
                 }
