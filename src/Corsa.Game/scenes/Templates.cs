@@ -92,27 +92,28 @@ public static class Templates
         return root;
     }
 
-    static void Block(Transform root, float x, float z, int cells, Materials m)
-    {
-        var block = Shapes.Solid(root, "Bloc", Meshes.Cube, m.Obstacle,
-            new Vector3(x, BlockHeight / 2f, z), new Vector3(cells * CellWidth - 0.06f, BlockHeight, 1f));
-        block.tag = "Bloc";
-        Shapes.Box(block, trigger: true);
-        // A bright lid makes the block's top edge read from far away.
-        Shapes.Solid(block.transform, "Lid", Meshes.Cube, m.ObstacleTop, new Vector3(0f, 0.5f, 0f), new Vector3(1.01f, 0.07f, 1.01f));
-    }
+    static void Block(Transform root, float x, float z, int cells, Materials m) =>
+        LiddedBlock(root, x, BlockHeight / 2f, z, cells, m.Obstacle, m);
 
     static void Riser(Transform root, float x, float z, int cells, Materials m, GameObject marker)
     {
         // A glowing hatch on the track tells where the block will come up.
         Shapes.Solid(root, "RiserHatch", Meshes.Cube, m.Riser,
             new Vector3(x, 0.012f, z), new Vector3(cells * CellWidth - 0.12f, 0.02f, 0.95f));
-        var block = Shapes.Solid(root, "Bloc", Meshes.Cube, m.Riser,
-            new Vector3(x, -BlockHeight / 2f - RiserDepth, z), new Vector3(cells * CellWidth - 0.06f, BlockHeight, 1f));
+        var block = LiddedBlock(root, x, -BlockHeight / 2f - RiserDepth, z, cells, m.Riser, m);
+        block.AddComponent<upBloc>().digitalOb = marker;
+    }
+
+    /// <summary>A "Bloc" trigger <paramref name="cells"/> wide, centred at (x, y, z).</summary>
+    static GameObject LiddedBlock(Transform root, float x, float y, float z, int cells, Material body, Materials m)
+    {
+        var block = Shapes.Solid(root, "Bloc", Meshes.Cube, body,
+            new Vector3(x, y, z), new Vector3(cells * CellWidth - 0.06f, BlockHeight, 1f));
         block.tag = "Bloc";
         Shapes.Box(block, trigger: true);
+        // A bright lid makes the block's top edge read from far away.
         Shapes.Solid(block.transform, "Lid", Meshes.Cube, m.ObstacleTop, new Vector3(0f, 0.5f, 0f), new Vector3(1.01f, 0.07f, 1.01f));
-        block.AddComponent<upBloc>().digitalOb = marker;
+        return block;
     }
 
     // ---- coins ----
