@@ -80,6 +80,4 @@ public sealed record Palette(
 
     /// <summary>The palette of level 1..6.</summary>
     public static Palette ForLevel(int level) => levels[Math.Clamp(level, 1, levels.Length) - 1];
-
-    public static int Count => levels.Length;
 }

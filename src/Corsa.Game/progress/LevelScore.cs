@@ -23,6 +23,7 @@ public abstract class LevelScore : Behaviour
     public int levelToUnlock;
 
     readonly string bestScoreKey;
+    // Forward speed added to the run controller every ten points.
     readonly float speedStep;
     AudioSource? audioSource;
     Animator? unlockAnimator;
@@ -35,12 +36,6 @@ public abstract class LevelScore : Behaviour
         this.nextLevel = nextLevel;
         this.levelToUnlock = levelToUnlock;
     }
-
-    /// <summary>The store key of this level's best score.</summary>
-    public string BestScoreKey => bestScoreKey;
-
-    /// <summary>Forward speed added to the run controller every ten points.</summary>
-    public float SpeedStep => speedStep;
 
     protected override void Start()
     {

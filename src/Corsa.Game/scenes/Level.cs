@@ -61,9 +61,6 @@ public static class Level
         return r;
     }
 
-    /// <summary>The obstacle templates of level 1..6 (shared; spawners get their own list of them).</summary>
-    public static IReadOnlyList<GameObject> RowTemplates(int level) => kits[level - 1].Value.rows;
-
     /// <summary>The coin templates of level 1..6.</summary>
     public static IReadOnlyList<GameObject> CoinTemplates(int level) => kits[level - 1].Value.coins;
 
