@@ -56,7 +56,6 @@ public sealed class GameObject : EngineObject
         if (activeSelfField == value) return;
         activeSelfField = value;
         if (value && scene != null) scene.OnActivated(this);
-        else if (!value && scene != null) scene.OnDeactivated(this);
     }
 
     public bool CompareTag(string t) => tag == t;

@@ -94,8 +94,6 @@ public sealed class Scene
         if (!building && go.activeInHierarchy) WakeTree(go);
     }
 
-    internal void OnDeactivated(GameObject go) { }
-
     /// <summary>Wakes every object of the scene that is active; then starts them all. Called once after the builder.</summary>
     internal void Open()
     {
