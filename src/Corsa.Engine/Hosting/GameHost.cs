@@ -58,8 +58,7 @@ public sealed class GameHost : IDisposable
 
     internal void ReportComponentError(Component c, Exception e)
     {
-        var who = c.destroyed ? "(destroyed)" : c.gameObject.name;
-        Log.Error($"{c.GetType().Name} on '{who}' failed: {e.GetType().Name}: {e.Message}");
+        Log.Error($"{ComponentException.Describe(c)} failed: {e.GetType().Name}: {e.Message}");
         componentErrors.Add(e);
         if (Options.RethrowComponentErrors) throw new ComponentException(c, e);
     }
@@ -191,7 +190,10 @@ public sealed class GameHost : IDisposable
 
 /// <summary>A component's exception, rethrown when the host is told to (tests).</summary>
 public sealed class ComponentException(Component component, Exception inner)
-    : Exception($"{component.GetType().Name} on '{(component.destroyed ? "(destroyed)" : component.gameObject.name)}' failed: {inner.Message}", inner)
+    : Exception($"{Describe(component)} failed: {inner.Message}", inner)
 {
     public Component Component { get; } = component;
+
+    /// <summary>"Kind on 'object'", as error lines name a component.</summary>
+    internal static string Describe(Component c) => $"{c.GetType().Name} on '{(c.destroyed ? "(destroyed)" : c.gameObject.name)}'";
 }
