@@ -68,12 +68,8 @@ internal static class LevelUi
 
     static void StartPanel(Scene scene, Transform canvas, LevelDesign design, Palette palette, LevelUiParts ui)
     {
-        var panel = scene.CreateUI("StartPanel", canvas);
-        panel.rectTransform.Stretch();
-        var shade = panel.AddComponent<Image>();
-        shade.sprite = Sprites.Solid;
         // Lighter than the game-over shade: the level and the avatar should show through before the run.
-        shade.color = Palette.PanelShade.WithAlpha(0.45f);
+        var panel = Cover(scene, canvas, "StartPanel", Palette.PanelShade.WithAlpha(0.45f)).gameObject;
         ui.startPanel = panel;
 
         Label(scene, panel.transform, "Title", "CORSA", 190, Palette.TextLight, Middle, new Vector2(1000, 240), new Vector2(0, 560));
@@ -104,11 +100,7 @@ internal static class LevelUi
 
     static void GameOverPanel(Scene scene, Transform canvas, LevelUiParts ui)
     {
-        var panel = scene.CreateUI("GameOverPanel", canvas);
-        panel.rectTransform.Stretch();
-        var shade = panel.AddComponent<Image>();
-        shade.sprite = Sprites.Solid;
-        shade.color = Palette.PanelShade;
+        var panel = Cover(scene, canvas, "GameOverPanel", Palette.PanelShade).gameObject;
         ui.gameoverPanel = panel;
 
         Label(scene, panel.transform, "GameOverTitle", "Game over", 140, Palette.TextLight, Middle, new Vector2(1000, 180), new Vector2(0, 700));
@@ -173,13 +165,9 @@ internal static class LevelUi
 
     static void Fader(Scene scene, Transform canvas, LevelUiParts ui)
     {
-        var overlay = scene.CreateUI("Fader", canvas);
-        overlay.rectTransform.Stretch();
-        var img = overlay.AddComponent<Image>();
-        img.sprite = Sprites.Solid;
-        img.color = Color.black;
+        var img = Cover(scene, canvas, "Fader", Color.black);
         img.raycastTarget = false;
-        var fader = overlay.AddComponent<SceneFader>();
+        var fader = img.gameObject.AddComponent<SceneFader>();
         fader.img = img;
         // Alpha follows time: clear at 0, black at 1.
         fader.curve = AnimationCurve.Linear(0f, 0f, 1f, 1f);
@@ -187,6 +175,17 @@ internal static class LevelUi
     }
 
     // ---- building blocks ----
+
+    /// <summary>A full-screen sheet of one colour.</summary>
+    static Image Cover(Scene scene, Transform canvas, string name, Color color)
+    {
+        var go = scene.CreateUI(name, canvas);
+        go.rectTransform.Stretch();
+        var img = go.AddComponent<Image>();
+        img.sprite = Sprites.Solid;
+        img.color = color;
+        return img;
+    }
 
     static Text Label(Scene scene, Transform parent, string name, string text, int size, Color color,
         Vector2 anchor, Vector2 box, Vector2 offset)
