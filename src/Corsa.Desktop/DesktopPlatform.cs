@@ -114,7 +114,7 @@ public sealed unsafe class DesktopPlatform : IPlatform
         frameOpen = true;
         var cam = SceneRenderer.ViewCamera(host);
         Raylib.ClearBackground(cam != null ? SceneRenderer.ToRl(cam.backgroundColor) : new Raylib_cs.Color(0, 0, 0, 255));
-        renderer.Draw(host, w, h);
+        renderer.Draw(host, cam, w, h);
         painter!.Paint(host, w, h);
     }
 

@@ -50,10 +50,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     static Vector3 Rgb(EColor c) => new(c.r, c.g, c.b);
 
-    public void Draw(GameHost host, int width, int height)
+    /// <summary>Draws the frame as <paramref name="cam"/> (the <see cref="ViewCamera"/>) sees it; nothing without one.</summary>
+    public void Draw(GameHost host, Camera? cam, int width, int height)
     {
         DrawnLastFrame = 0;
-        var cam = ViewCamera(host);
         if (cam == null) return;
 
         var camPos = cam.transform.position;
