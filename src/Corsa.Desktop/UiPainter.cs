@@ -17,6 +17,9 @@ internal sealed unsafe class UiPainter
     readonly FontSet fonts;
     readonly Utf8Text utf8 = new();
     int height;
+    // Where each line of the text being painted starts and ends; grown when a text has more lines, then reused.
+    int[] lineStarts = new int[8];
+    int[] lineEnds = new int[8];
 
     /// <summary>Elements painted in the last frame (images and texts).</summary>
     public int PaintedLastFrame { get; private set; }
@@ -81,7 +84,7 @@ internal sealed unsafe class UiPainter
 
         // Lines: explicit breaks, then words wrapped to the rectangle's width.
         ReadOnlySpan<char> all = txt.text;
-        int lineCount = CountLines(all, font, size, spacing, r.Width);
+        int lineCount = Layout(all, font, size, spacing, r.Width);
         float lineHeight = size * 1.15f;
         float block = lineCount * lineHeight - (lineHeight - size);
         int a = (int)txt.alignment;
@@ -92,12 +95,9 @@ internal sealed unsafe class UiPainter
             1 => r.Y + (r.Height - block) / 2,
             _ => r.Y + r.Height - block,
         };
-        int line = 0;
-        int start = 0;
-        while (start <= all.Length)
+        for (int line = 0; line < lineCount; line++)
         {
-            int end = NextLineEnd(all, start, font, size, spacing, r.Width, out int next);
-            var piece = all[start..end];
+            var piece = all[lineStarts[line]..lineEnds[line]];
             float w = Measure(piece, font, size, spacing);
             float x = col3 switch
             {
@@ -110,18 +110,23 @@ internal sealed unsafe class UiPainter
                 fixed (byte* p = utf8.Encode(piece))
                     Raylib.DrawTextEx(font, (sbyte*)p, new Vector2(MathF.Round(x), MathF.Round(top + line * lineHeight)), size, spacing, col);
             }
-            line++;
-            if (next >= all.Length) break;
-            start = next;
         }
     }
 
-    int CountLines(ReadOnlySpan<char> all, Font font, float size, float spacing, float maxWidth)
+    /// <summary>Breaks the text into lines once, into <see cref="lineStarts"/> and <see cref="lineEnds"/>; returns how many.</summary>
+    int Layout(ReadOnlySpan<char> all, Font font, float size, float spacing, float maxWidth)
     {
         int n = 0, start = 0;
         while (true)
         {
-            NextLineEnd(all, start, font, size, spacing, maxWidth, out int next);
+            int end = NextLineEnd(all, start, font, size, spacing, maxWidth, out int next);
+            if (n == lineStarts.Length)
+            {
+                Array.Resize(ref lineStarts, n * 2);
+                Array.Resize(ref lineEnds, n * 2);
+            }
+            lineStarts[n] = start;
+            lineEnds[n] = end;
             n++;
             if (next >= all.Length) return n;
             start = next;
@@ -133,7 +138,6 @@ internal sealed unsafe class UiPainter
     {
         int hardEnd = all[start..].IndexOf('\n');
         hardEnd = hardEnd < 0 ? all.Length : start + hardEnd;
-        int end = hardEnd;
         if (maxWidth > 0 && Measure(all[start..hardEnd], font, size, spacing) > maxWidth)
         {
             // Take words while they fit; a single word wider than the box stays whole.
@@ -151,7 +155,7 @@ internal sealed unsafe class UiPainter
             }
         }
         next = hardEnd + 1;
-        return end;
+        return hardEnd;
     }
 
     float Measure(ReadOnlySpan<char> s, Font font, float size, float spacing)
