@@ -15,8 +15,6 @@ internal sealed class MeshCache : IDisposable
 
     readonly Dictionary<Engine.Mesh, Entry> uploaded = new(ReferenceEqualityComparer.Instance);
 
-    public int Count => uploaded.Count;
-
     /// <summary>The uploaded copy, or false for a mesh with nothing to draw.</summary>
     public bool TryGet(Engine.Mesh mesh, out RlMesh gpu)
     {

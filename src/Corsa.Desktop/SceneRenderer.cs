@@ -33,7 +33,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
     readonly Camera3D placeholder = new(new Vector3(0, 0, -1), Vector3.Zero, Vector3.UnitY, 60, CameraProjection.Perspective);
 
     public int DrawnLastFrame { get; private set; }
-    public int UploadedMeshes => meshes.Count;
 
     public SceneRenderer()
     {
