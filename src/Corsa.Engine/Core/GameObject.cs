@@ -21,13 +21,7 @@ public sealed class GameObject : EngineObject
     public GameObject(string name = "GameObject") : this(name, ui: false) { }
 
     /// <summary>A new detached object; with <paramref name="ui"/> its transform is a <see cref="RectTransform"/>.</summary>
-    public GameObject(string name, bool ui)
-    {
-        this.name = name;
-        transform = ui ? new RectTransform() : new Transform();
-        transform.Attach(this);
-        components.Add(transform);
-    }
+    public GameObject(string name, bool ui) : this(name, ui ? new RectTransform() : new Transform()) { }
 
     internal GameObject(string name, Transform t)
     {
