@@ -13,8 +13,6 @@ public sealed class InputState
     readonly bool[] held = new bool[(int)KeyCode.Count];
     readonly bool[] heldBefore = new bool[(int)KeyCode.Count];
     readonly bool[] pressed = new bool[(int)KeyCode.Count];
-    readonly char[] typedChars = new char[64];
-    int typedCount;
     string typedText = "";
     Vector2 pointer;
 
@@ -78,17 +76,7 @@ public sealed class InputState
         Array.Copy(held, heldBefore, held.Length);
         Array.Copy(s.keysHeld, held, held.Length);
         Array.Copy(s.keysPressed, pressed, pressed.Length);
-        if (s.typedCount == 0)
-        {
-            typedCount = 0;
-            typedText = "";
-        }
-        else
-        {
-            typedCount = s.typedCount;
-            Array.Copy(s.typed, typedChars, typedCount);
-            typedText = new string(typedChars, 0, typedCount);
-        }
+        typedText = s.typedCount == 0 ? "" : new string(s.typed, 0, s.typedCount);
     }
 
     int FindPrevious(int id)
