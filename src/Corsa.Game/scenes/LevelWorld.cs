@@ -20,9 +20,8 @@ public static class LevelWorld
     /// Three 25-unit segments, each with the trigger that moves it at its far end. A segment's origin is that far
     /// end, so "75 ahead of the trigger" puts it exactly behind the segment in front: the floor never has a gap.
     /// </summary>
-    internal static GameObject[] Ground(Scene scene, LevelDesign design, Palette p, Materials m)
+    internal static void Ground(Scene scene, LevelDesign design, Palette p, Materials m)
     {
-        var segments = new GameObject[Segments];
         for (int i = 0; i < Segments; i++)
         {
             var seg = scene.Create("Ground" + (i + 1));
@@ -49,9 +48,7 @@ public static class LevelWorld
             mover.AddComponent<GroundMoverScript>();
 
             Decorations.Add(seg.transform, design.Decor, p, m);
-            segments[i] = seg;
         }
-        return segments;
     }
 
     /// <summary>
