@@ -20,8 +20,6 @@ internal sealed class ColliderIndex
     readonly List<Collider> withBody = new(16);
     float widest;
 
-    public int Count => count;
-
     /// <summary>The live colliders that move with a body, in z order.</summary>
     public List<Collider> BodyColliders => withBody;
 
