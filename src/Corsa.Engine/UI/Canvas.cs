@@ -23,13 +23,6 @@ public sealed class Canvas : Component
         return MathF.Min(screenWidth / referenceResolution.X, screenHeight / referenceResolution.Y);
     }
 
-    /// <summary>The canvas's own size in canvas units (the whole screen).</summary>
-    public Vector2 SizeInUnits(int screenWidth, int screenHeight)
-    {
-        float k = ScaleFactor(screenWidth, screenHeight);
-        return k > 0 ? new Vector2(screenWidth / k, screenHeight / k) : referenceResolution;
-    }
-
     /// <summary>True when no ancestor carries a canvas; nested canvases are laid out as plain elements of their root.</summary>
     public bool isRootCanvas
     {
@@ -40,10 +33,6 @@ public sealed class Canvas : Component
             return true;
         }
     }
-
-    /// <summary>Appends the enabled graphics of this canvas in draw order (first drawn first) to <paramref name="into"/>.</summary>
-    public void CollectDrawItems(List<UiDrawItem> into, int screenWidth, int screenHeight)
-        => UiLayout.CollectCanvas(this, into, screenWidth, screenHeight, withColors: true);
 
     internal override void OnEnterScene(Scene scene) => scene.Index<Canvas>().Add(this);
     internal override void OnLeaveScene(Scene scene) => scene.Index<Canvas>().Remove(this);

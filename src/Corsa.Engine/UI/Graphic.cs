@@ -43,7 +43,4 @@ public abstract class Graphic : Component
             return c;
         }
     }
-
-    /// <summary>Enabled, alive and on an object that is active in the hierarchy.</summary>
-    public bool IsShown => enabled && !destroyed && gameObject.activeInHierarchy;
 }

@@ -12,8 +12,6 @@ public abstract class TrackSpawner : Behaviour
 
     protected TrackSpawner(SpawnRule rule) => this.rule = rule;
 
-    public SpawnRule Rule => rule;
-
     // The member's own fields, under their own names.
     protected abstract GameObject? Player { get; }
     protected abstract List<GameObject>? Templates { get; }
