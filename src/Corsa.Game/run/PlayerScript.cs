@@ -450,7 +450,7 @@ public sealed class PlayerScript : Behaviour, IAdReceiver
 
     public void OnAdFinished(string placementId, ShowResult result)
     {
-        // The service keeps controllers of scenes already left; they have nothing left to unlock.
+        // A controller of a scene already left has nothing left to unlock, whichever service tells it.
         if (!this.IsAlive()) return;
         switch (result)
         {
