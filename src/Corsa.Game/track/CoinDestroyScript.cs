@@ -2,7 +2,7 @@ using Corsa.Engine;
 
 namespace Corsa.Game.Track;
 
-/// <summary>Removes a coin in the frame after anything touched it.</summary>
+/// <summary>Removes a coin at the end of the frame in which anything touched it (contacts come before Update).</summary>
 public sealed class CoinDestroyScript : Behaviour
 {
     GameObject? player;
