@@ -20,8 +20,6 @@ internal sealed class Synth
         noiseState = seed == 0 ? 1u : seed;
     }
 
-    public int Length => buffer.Length;
-
     public static float MidiToHz(int note) => 440f * MathF.Pow(2f, (note - 69) / 12f);
 
     /// <summary>White noise in [-1, 1] from a fixed seed, so every build sounds the same.</summary>
