@@ -24,8 +24,6 @@ public sealed record Palette(
     Color Light,
     Color Ambient)
 {
-    // Rising blocks are a hotter shade of the obstacles, never near the coins' gold.
-
     /// <summary>Gold for the plain coin, the same in every level.</summary>
     public static readonly Color Coin = Color.Hex("#FFC928");
     /// <summary>The ten-coin piece: emerald, bigger, and shaped like a gem.</summary>
@@ -38,6 +36,7 @@ public sealed record Palette(
     public static readonly Color TextLight = Color.Hex("#FFFFFF");
     public static readonly Color TextDim = Color.Hex("#C9D3E3");
 
+    // Rising blocks are a hotter shade of the obstacles, never near the coins' gold.
     static readonly Palette[] levels =
     {
         // 1: a bright morning: grey road through green fields.
