@@ -26,9 +26,7 @@ public sealed class AdOverlayWindowTests(Display display) : IDisposable
         host.Run(20);
         Assert.True(host.Ads.IsShowing);
 
-        var file = Path.Combine(dir, "ad.png");
-        Assert.True(platform.TakeScreenshot(file), "screenshot written");
-        var png = Png.Read(file);
+        var png = Png.Shot(platform, dir, "ad.png");
 
         // Corners, edges and the sandbox's own label and button: the dark backdrop, nothing of the scene behind.
         foreach (var (x, y) in new[] { (5, 5), (534, 5), (5, 954), (534, 954), (270, 20), (270, 940), (270, 70), (270, 850) })

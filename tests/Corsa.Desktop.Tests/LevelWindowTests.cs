@@ -22,28 +22,11 @@ public sealed class LevelWindowTests(Display display) : IDisposable
     static bool IsGreenButton((byte r, byte g, byte b) c) => c.g > 150 && c.r < 90 && c.b > 80 && c.b < 150;
     static bool IsWhite((byte r, byte g, byte b) c) => c.r > 235 && c.g > 235 && c.b > 235;
 
-    static (int count, Vector2 centre) Find(Png png, Func<(byte r, byte g, byte b), bool> test, int y0 = 0, int y1 = int.MaxValue)
-    {
-        int n = 0;
-        double sx = 0, sy = 0;
-        for (int y = y0; y < Math.Min(y1, png.Height); y++)
-            for (int x = 0; x < png.Width; x++)
-                if (test(png[x, y])) { n++; sx += x; sy += y; }
-        return (n, n == 0 ? new Vector2(-1, -1) : new Vector2((float)(sx / n), (float)(sy / n)));
-    }
-
-    Png Shot(DesktopPlatform p, string name)
-    {
-        var file = Path.Combine(dir, name);
-        Assert.True(p.TakeScreenshot(file), "screenshot written");
-        return Png.Read(file);
-    }
-
     [SkippableFact]
     public void A_newcomer_sees_play_then_the_ball_the_track_the_blocks_the_coins_and_the_score()
     {
         Skip.If(display.Name == null, $"No window can be opened here: {display.Unavailable}");
-        Skip.If(!File.Exists("/usr/bin/xdotool"), "xdotool is not installed");
+        Skip.If(!File.Exists(Xdotool.Path), "xdotool is not installed");
         PlayerScript.current = null;
         Corsa.Game.Progress.ScoreScript.current = null;
         Corsa.Game.Progress.CheckCollision.current = null;
@@ -54,8 +37,8 @@ public sealed class LevelWindowTests(Display display) : IDisposable
         host.Run(90); // faded in
 
         // The start panel: a big green Play button in the middle of the screen.
-        var start = Shot(platform, "start.png");
-        var play = Find(start, IsGreenButton);
+        var start = Png.Shot(platform, dir, "start.png");
+        var play = start.Find(IsGreenButton);
         Assert.True(play.count > 20_000, $"Play button seen ({play.count} px)");
         Assert.InRange(play.centre.Y, 300, 600);
 
@@ -63,41 +46,33 @@ public sealed class LevelWindowTests(Display display) : IDisposable
         var face = host.ActiveScene!.Find("Canvas/StartPanel/PlayButton")!.GetComponent<Image>()!;
         Rect rect = default;
         foreach (var item in host.Ui.BuildDrawList()) if (item.graphic == face) rect = item.screenRect;
-        var window = Xdotool("search --name ^Corsa$").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
-        Xdotool($"mousemove --window {window} {(int)rect.center.X} {(int)(960 - rect.center.Y)}");
+        var window = Xdotool.CorsaWindow();
+        Xdotool.Run($"mousemove --window {window} {(int)rect.center.X} {(int)(960 - rect.center.Y)}");
         host.Run(2);
-        Xdotool("mousedown 1");
+        Xdotool.Run("mousedown 1");
         host.Run(2);
-        Xdotool("mouseup 1");
+        Xdotool.Run("mouseup 1");
         host.Run(2);
         var run = host.ActiveScene!.FindWithTag("Player")!.GetComponent<PlayerScript>()!;
         Assert.True(run.gameIsOn, "the click started the run");
-        Xdotool($"mousemove --window {window} 270 900");
+        Xdotool.Run($"mousemove --window {window} 270 900");
         host.Run(50);
 
-        var shot = Shot(platform, "run.png");
+        var shot = Png.Shot(platform, dir, "run.png");
         // The ball: cyan, in the lower half, in the middle.
-        var ball = Find(shot, IsCyan);
+        var ball = shot.Find(IsCyan);
         Assert.True(ball.count > 1500, $"the ball is seen ({ball.count} px)");
         Assert.InRange(ball.centre.Y, 480, 760);
         Assert.InRange(ball.centre.X, 200, 340);
         // Red blocks and gold coins ahead of it, above it on the screen.
-        var blocks = Find(shot, IsRed, 150, (int)ball.centre.Y);
+        var blocks = shot.Find(IsRed, 150, (int)ball.centre.Y);
         Assert.True(blocks.count > 300, $"blocks are seen ahead ({blocks.count} px)");
-        var coins = Find(shot, IsGold, 200, 960);
+        var coins = shot.Find(IsGold, 200, 960);
         Assert.True(coins.count > 50, $"coins are seen ({coins.count} px)");
         // The score at the top: white digits on the dark score box.
-        var digits = Find(shot, IsWhite, 0, 150);
+        var digits = shot.Find(IsWhite, 0, 150);
         Assert.True(digits.count > 300, $"the score is written at the top ({digits.count} px)");
         Assert.InRange(digits.centre.X, 180, 360);
     }
 
-    static string Xdotool(string args)
-    {
-        using var p = Process.Start(new ProcessStartInfo("/usr/bin/xdotool", args) { RedirectStandardOutput = true, RedirectStandardError = true })!;
-        var stdout = p.StandardOutput.ReadToEnd();
-        p.WaitForExit(5000);
-        Assert.True(p.ExitCode == 0, $"xdotool {args}: {p.StandardError.ReadToEnd()}");
-        return stdout;
-    }
 }

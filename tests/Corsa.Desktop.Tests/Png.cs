@@ -1,5 +1,7 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
+using System.Numerics;
+using Corsa.Desktop;
 
 namespace Corsa.Desktop.Tests;
 
@@ -15,6 +17,25 @@ internal sealed class Png
     public (byte r, byte g, byte b) this[int x, int y]
     {
         get { int i = (y * Width + x) * 4; return (rgba[i], rgba[i + 1], rgba[i + 2]); }
+    }
+
+    /// <summary>Count and mean position of the pixels that pass <paramref name="test"/>, over an optional band of rows.</summary>
+    public (int count, Vector2 centre) Find(Func<(byte r, byte g, byte b), bool> test, int y0 = 0, int y1 = int.MaxValue)
+    {
+        int n = 0;
+        double sx = 0, sy = 0;
+        for (int y = y0; y < Math.Min(y1, Height); y++)
+            for (int x = 0; x < Width; x++)
+                if (test(this[x, y])) { n++; sx += x; sy += y; }
+        return (n, n == 0 ? new Vector2(-1, -1) : new Vector2((float)(sx / n), (float)(sy / n)));
+    }
+
+    /// <summary>What the window shows now, written to <paramref name="dir"/>/<paramref name="name"/> and read back.</summary>
+    public static Png Shot(DesktopPlatform platform, string dir, string name)
+    {
+        var file = Path.Combine(dir, name);
+        Xunit.Assert.True(platform.TakeScreenshot(file), "screenshot written");
+        return Read(file);
     }
 
     public static Png Read(string path)

@@ -21,30 +21,12 @@ public sealed class WindowTests(Display display, ITestOutputHelper output) : IDi
     static GameHost HostOn(DesktopPlatform p) =>
         new(p, new HostOptions { LogToConsole = false, BackgroundSave = false, RethrowComponentErrors = true });
 
-    Png Shot(DesktopPlatform p, string name)
-    {
-        var file = Path.Combine(dir, name);
-        Assert.True(p.TakeScreenshot(file), "screenshot written");
-        return Png.Read(file);
-    }
-
     static bool IsRed((byte r, byte g, byte b) c) => c.r > 150 && c.g < 90 && c.b < 90;
     static bool IsBlue((byte r, byte g, byte b) c) => c.b > 150 && c.r < 90 && c.g < 120;
     static bool IsYellow((byte r, byte g, byte b) c) => c.r > 170 && c.g > 140 && c.b < 90;
     static bool IsMagenta((byte r, byte g, byte b) c) => c.r > 150 && c.b > 150 && c.g < 100;
     static bool IsGreen((byte r, byte g, byte b) c) => c.g > c.r + 40 && c.g > c.b + 40;
     static bool IsWhite((byte r, byte g, byte b) c) => c.r > 230 && c.g > 230 && c.b > 230;
-
-    /// <summary>Count and mean position of the pixels that pass <paramref name="test"/>, over an optional band of rows.</summary>
-    static (int count, Vector2 centre) Find(Png png, Func<(byte r, byte g, byte b), bool> test, int y0 = 0, int y1 = int.MaxValue)
-    {
-        int n = 0;
-        double sx = 0, sy = 0;
-        for (int y = y0; y < Math.Min(y1, png.Height); y++)
-            for (int x = 0; x < png.Width; x++)
-                if (test(png[x, y])) { n++; sx += x; sy += y; }
-        return (n, n == 0 ? new Vector2(-1, -1) : new Vector2((float)(sx / n), (float)(sy / n)));
-    }
 
     [SkippableFact]
     public void TheSandboxShowsItsSkyGroundObjectsAndLabels()
@@ -58,7 +40,7 @@ public sealed class WindowTests(Display display, ITestOutputHelper output) : IDi
         Assert.Equal(540, platform.ScreenWidth);
         Assert.Equal(960, platform.ScreenHeight);
         Assert.False(platform.UsingFallbackFont, "the shipped font is found next to the program");
-        var png = Shot(platform, "sandbox.png");
+        var png = Png.Shot(platform, dir, "sandbox.png");
         Assert.Equal((540, 960), (png.Width, png.Height));
 
         var distinct = new HashSet<int>();
@@ -72,20 +54,20 @@ public sealed class WindowTests(Display display, ITestOutputHelper output) : IDi
         Assert.True(Math.Abs(corner.r - sky.R) <= 2 && Math.Abs(corner.g - sky.G) <= 2 && Math.Abs(corner.b - sky.B) <= 2, $"sky at the top, got {corner}");
         Assert.True(IsGreen(png[20, 940]), $"ground at the bottom, got {png[20, 940]}");
 
-        var red = Find(png, IsRed);
-        var blue = Find(png, IsBlue);
+        var red = png.Find(IsRed);
+        var blue = png.Find(IsBlue);
         Assert.True(red.count > 1500, $"red cube seen ({red.count} px)");
         Assert.True(blue.count > 1500, $"blue cube seen ({blue.count} px)");
         // The world is left-handed: the cube at x = -2 is on the left, the one at x = +2 on the right.
         Assert.True(red.centre.X < 270 && blue.centre.X > 270, $"red at {red.centre}, blue at {blue.centre}");
-        Assert.True(Find(png, IsYellow, 0, 800).count > 500, "yellow cube seen");
-        Assert.True(Find(png, IsMagenta).count > 1500, "magenta sphere seen");
+        Assert.True(png.Find(IsYellow, 0, 800).count > 500, "yellow cube seen");
+        Assert.True(png.Find(IsMagenta).count > 1500, "magenta sphere seen");
 
         // The label at the top is white text; the button's caption near the bottom is yellow text.
-        var label = Find(png, IsWhite, 0, 200);
+        var label = png.Find(IsWhite, 0, 200);
         Assert.True(label.count > 300, $"label text painted ({label.count} px)");
         Assert.InRange(label.centre.X, 200, 340);
-        var caption = Find(png, IsYellow, 780, 920);
+        var caption = png.Find(IsYellow, 780, 920);
         Assert.True(caption.count > 200, $"button caption painted ({caption.count} px)");
 
         // How fast the sandbox draws here (software GL under Xvfb): reported, never asserted.
@@ -137,11 +119,11 @@ public sealed class WindowTests(Display display, ITestOutputHelper output) : IDi
         for (int i = 0; i < spots.Length; i++)
             markers[i].transform.position = cam.ScreenToWorldPoint(new Vector3(spots[i].fx * width, spots[i].fy * height, 12));
         host.Run(2);
-        var png = Shot(platform, $"markers-{width}x{height}.png");
+        var png = Png.Shot(platform, dir, $"markers-{width}x{height}.png");
         for (int i = 0; i < spots.Length; i++)
         {
             var expected = cam.WorldToScreenPoint(markers[i].transform.position);
-            var (count, centre) = Find(png, spots[i].test);
+            var (count, centre) = png.Find(spots[i].test);
             Assert.True(count > 20, $"marker {i} visible ({count} px)");
             // The image's rows run top down; screen points count from the bottom.
             var seen = new Vector2(centre.X + 0.5f, height - (centre.Y + 0.5f));
@@ -176,8 +158,8 @@ public sealed class WindowTests(Display display, ITestOutputHelper output) : IDi
         host.Shaders.SetGlobalFloat("_Curvature", curvature);
         host.Start("Bend");
         host.Run(2);
-        var png = Shot(platform, $"bend-{curvature}.png");
-        var (count, centre) = Find(png, c => c.r > 200 && c.g < 80 && c.b < 80);
+        var png = Png.Shot(platform, dir, $"bend-{curvature}.png");
+        var (count, centre) = png.Find(c => c.r > 200 && c.g < 80 && c.b < 80);
         Assert.True(count > 20, $"marker visible ({count} px)");
         float ahead = marker.transform.position.Z - cam.transform.position.Z;
         float drop = curvature * WorldShader.BendScale * ahead * ahead;
@@ -190,7 +172,7 @@ public sealed class WindowTests(Display display, ITestOutputHelper output) : IDi
     public void ClickingTheButtonWithTheMouseChangesTheLabel()
     {
         RequireDisplay();
-        Skip.If(!File.Exists("/usr/bin/xdotool"), "xdotool is not installed");
+        Skip.If(!File.Exists(Xdotool.Path), "xdotool is not installed");
         using var platform = new DesktopPlatform(new DesktopOptions { Width = 540, Height = 960, Audio = false });
         using var host = HostOn(platform);
         Sandbox.Register(host.Scenes);
@@ -201,16 +183,16 @@ public sealed class WindowTests(Display display, ITestOutputHelper output) : IDi
         Rect rect = default;
         foreach (var item in host.Ui.BuildDrawList()) if (item.graphic == face) rect = item.screenRect;
         Assert.True(rect.width > 0, "the button is laid out");
-        var window = Xdotool("search --name ^Corsa$").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
+        var window = Xdotool.CorsaWindow();
         // Window coordinates run top down.
-        Xdotool($"mousemove --window {window} {(int)rect.center.X} {(int)(960 - rect.center.Y)}");
+        Xdotool.Run($"mousemove --window {window} {(int)rect.center.X} {(int)(960 - rect.center.Y)}");
         host.Run(3);
         Assert.Equal(Sandbox.LabelText, label.text);
         // A press on the button clicks it.
-        Xdotool("mousedown 1");
+        Xdotool.Run("mousedown 1");
         host.Run(3);
         Assert.Equal(Sandbox.ClickedText, label.text);
-        Xdotool("mouseup 1");
+        Xdotool.Run("mouseup 1");
         host.Run(3);
         Assert.Equal(0, host.Input.touchCount);
     }
@@ -219,33 +201,33 @@ public sealed class WindowTests(Display display, ITestOutputHelper output) : IDi
     public void F11TogglesTheWholeMonitorEscapeGoesToTheGameAndTypingArrives()
     {
         RequireDisplay();
-        Skip.If(!File.Exists("/usr/bin/xdotool"), "xdotool is not installed");
+        Skip.If(!File.Exists(Xdotool.Path), "xdotool is not installed");
         using var platform = new DesktopPlatform(new DesktopOptions { Width = 540, Height = 960, Audio = false });
         using var host = HostOn(platform);
         Sandbox.Register(host.Scenes);
         host.Start(Sandbox.Name);
         host.Run(3);
-        var window = Xdotool("search --name ^Corsa$").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
+        var window = Xdotool.CorsaWindow();
         // Keys go to the window under the pointer when no window manager runs.
-        Xdotool($"mousemove --window {window} 50 50");
-        Xdotool($"windowfocus {window}");
+        Xdotool.Run($"mousemove --window {window} 50 50");
+        Xdotool.Run($"windowfocus {window}");
 
-        Xdotool("key F11");
+        Xdotool.Run("key F11");
         host.Run(5);
         Assert.True(platform.IsFullscreen, "F11 covers the monitor");
         Assert.NotEqual((540, 960), (platform.ScreenWidth, platform.ScreenHeight));
-        Xdotool("key alt+Return");
+        Xdotool.Run("key alt+Return");
         host.Run(5);
         Assert.False(platform.IsFullscreen, "Alt+Enter brings the window back");
         Assert.Equal((540, 960), (platform.ScreenWidth, platform.ScreenHeight));
 
-        Xdotool("key Escape");
+        Xdotool.Run("key Escape");
         bool seen = false;
         for (int i = 0; i < 5; i++) { host.RunFrame(); seen |= host.Input.GetKeyDown(KeyCode.Escape); }
         Assert.True(seen, "the game hears Escape, even pressed and let go within one frame");
         Assert.False(platform.CloseRequested, "Escape never closes the window");
 
-        Xdotool("type --delay 30 Ciao!");
+        Xdotool.Run("type --delay 30 Ciao!");
         var typed = new System.Text.StringBuilder();
         for (int i = 0; i < 40; i++) { host.RunFrame(); typed.Append(host.Input.inputString); }
         Assert.Equal("Ciao!", typed.ToString());
@@ -262,7 +244,7 @@ public sealed class WindowTests(Display display, ITestOutputHelper output) : IDi
         host.Run(90); // past the fade-in
         Assert.True(platform.UsingFallbackFont);
         Assert.Single(host.Log.Entries, e => e.Message.Contains("missing.ttf"));
-        Assert.True(Find(Shot(platform, "fallback.png"), IsWhite, 0, 200).count > 100, "label painted in the built-in font");
+        Assert.True(Png.Shot(platform, dir, "fallback.png").Find(IsWhite, 0, 200).count > 100, "label painted in the built-in font");
     }
 
     [SkippableFact]
@@ -300,7 +282,7 @@ public sealed class WindowTests(Display display, ITestOutputHelper output) : IDi
         var sky = SceneRenderer.ToRl(Sandbox.Sky);
         var corner = png[10, 200];
         Assert.True(Math.Abs(corner.r - sky.R) <= 2 && Math.Abs(corner.b - sky.B) <= 2, $"sky at the top, got {corner}");
-        Assert.True(Find(png, IsRed).count > 1500 && Find(png, IsBlue).count > 1500, "the cubes are drawn");
+        Assert.True(png.Find(IsRed).count > 1500 && png.Find(IsBlue).count > 1500, "the cubes are drawn");
     }
 
     /// <summary>
@@ -338,12 +320,4 @@ public sealed class WindowTests(Display display, ITestOutputHelper output) : IDi
             $"sound reached the device ({(File.Exists(captured) ? new FileInfo(captured).Length : 0)} non-zero bytes)");
     }
 
-    static string Xdotool(string args)
-    {
-        using var p = Process.Start(new ProcessStartInfo("/usr/bin/xdotool", args) { RedirectStandardOutput = true, RedirectStandardError = true })!;
-        var stdout = p.StandardOutput.ReadToEnd();
-        p.WaitForExit(5000);
-        Assert.True(p.ExitCode == 0, $"xdotool {args}: {p.StandardError.ReadToEnd()}");
-        return stdout;
-    }
 }
