@@ -1,5 +1,4 @@
 using System.Numerics;
-using Corsa.Engine;
 using Corsa.Engine.Hosting;
 
 namespace Corsa.Bench;
@@ -10,20 +9,20 @@ public sealed class Runner : Behaviour
     public float trackLength = 1000f;
     public int contacts;
 
-    protected internal override void FixedUpdate()
+    protected override void FixedUpdate()
     {
         var p = transform.position;
         if (p.Z > trackLength) transform.position = new Vector3(p.X, p.Y, p.Z - trackLength);
     }
 
-    protected internal override void OnTriggerEnter(Collider other) => contacts++;
+    protected override void OnTriggerEnter(Collider other) => contacts++;
 }
 
 /// <summary>A small per-frame behaviour, like a label refresh or a spinning pickup.</summary>
 public sealed class Spinner : Behaviour
 {
     public float speed = 90f;
-    protected internal override void Update() => transform.Rotate(0, speed * Time.deltaTime, 0);
+    protected override void Update() => transform.Rotate(0, speed * Time.deltaTime, 0);
 }
 
 /// <summary>Headless scenes shaped like a run: triggers spread along z like a track, a few bodies running through them.</summary>

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Corsa.Engine;
 using Corsa.Engine.Hosting;
 using Corsa.Game.Run;
 using Corsa.Game.Scenes;

@@ -9,12 +9,18 @@ public static class Program
     public static int Main(string[] args)
     {
         if (args.Contains("--quick")) return Quick(args);
+        if (args.Contains("--window")) return WindowBench.Run(args);
+        if (args.Contains("--powerups-window")) return PowerupRun.Window(args);
+        if (args.Contains("--launch")) return WindowBench.Launch(args);
+        if (args.Contains("--bare-soak")) return WindowBench.BareSoak(args);
+        if (args.Contains("--headless-profile")) return HeadlessProfile.Run(args);
+        if (args.Contains("--bare-first-frame")) return WindowBench.BareFirstFrame();
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
     }
 
     /// <summary>A plain measuring run: a few seconds, the same scenes as the benchmarks; with --levels also
-    /// a played run of each level.</summary>
+    /// a played run of each level, with --tournament played tournaments, with --panels the first level's menus.</summary>
     static int Quick(string[] args)
     {
         Console.WriteLine("Corsa quick measurements (headless, best of 5 runs)");
@@ -46,7 +52,32 @@ public static class Program
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
             Console.WriteLine($"frame with a six-object row copied and removed:      {sw.Elapsed.TotalMicroseconds / n,8:F2} us/frame, {bytes / (double)n,6:F0} B/frame");
         }
+        {
+            const int n = 3000;
+            for (int i = 0; i < 300; i++) spawn.FrameWithAPooledRowPlaced();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            var sw = Stopwatch.StartNew();
+            for (int i = 0; i < n; i++) spawn.FrameWithAPooledRowPlaced();
+            sw.Stop();
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            Console.WriteLine($"frame with the same row placed from the pool:       {sw.Elapsed.TotalMicroseconds / n,8:F2} us/frame, {bytes / (double)n,6:F0} B/frame");
+        }
         spawn.Cleanup();
+        if (args.Contains("--tournament"))
+        {
+            TournamentRun.Report(tournaments: 1, quiet: true);   // warm-up: the game's code compiled
+            TournamentRun.Report();
+        }
+        if (args.Contains("--panels"))
+        {
+            PanelRun.Report(quiet: true);   // warm-up: the game's code compiled
+            PanelRun.Report();
+        }
+        if (args.Contains("--powerups"))
+        {
+            PowerupRun.Report(quiet: true);   // warm-up: the game's code compiled
+            PowerupRun.Report();
+        }
         if (args.Contains("--levels"))
         {
             for (int level = 1; level <= 6; level++) LevelRun.Report(level, quiet: true);   // warm-up: the game's code compiled

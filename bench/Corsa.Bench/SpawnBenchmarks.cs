@@ -1,6 +1,5 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Corsa.Engine;
 using Corsa.Engine.Hosting;
 
 namespace Corsa.Bench;
@@ -19,6 +18,7 @@ public class SpawnBenchmarks
 {
     HeadlessDriver d = null!;
     GameObject template = null!;
+    GameObject pooledTemplate = null!;
     float z;
 
     public static GameObject RowTemplate()
@@ -46,6 +46,8 @@ public class SpawnBenchmarks
     {
         d = BenchScenes.Track(objects: 2000, colliders: 500, bodies: 5, updaters: 10);
         template = RowTemplate();
+        pooledTemplate = RowTemplate();
+        pooledTemplate.pooled = true;
         d.Step(600);
     }
 
@@ -58,7 +60,17 @@ public class SpawnBenchmarks
     {
         z += 2;
         var copy = d.Scene.Instantiate(template, new Vector3(0, 0, z % 1000), Quaternion.Identity);
-        d.Scene.Destroy(copy);
+        copy.transform.Destroy(copy);
+        d.Host.RunFrame();
+    }
+
+    /// <summary>The same with the template pooled, as the track's rows are: the removed copy is the next one placed.</summary>
+    [Benchmark]
+    public void FrameWithAPooledRowPlaced()
+    {
+        z += 2;
+        var copy = d.Scene.Instantiate(pooledTemplate, new Vector3(0, 0, z % 1000), Quaternion.Identity);
+        copy.transform.Destroy(copy);
         d.Host.RunFrame();
     }
 }

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Corsa.Engine;
+using System.Text;
 using Raylib_cs;
 
 namespace Corsa.Desktop;
@@ -15,9 +15,14 @@ internal sealed class DesktopInput
     int previousCount;
     readonly RawFinger[] current = new RawFinger[InputSnapshot.MaxFingers];
     int currentCount;
+    QuickClickWatcher? quickClicks;
+
+    /// <summary>Watches for clicks too quick for the library to notice (set once the window is open).</summary>
+    public void Watch(QuickClickWatcher? watcher) => quickClicks = watcher;
 
     public void Read(InputSnapshot s, int height)
     {
+        s.focused = Raylib.IsWindowFocused();
         var mouse = Raylib.GetMousePosition();
         var pointer = new Vector2(mouse.X, height - mouse.Y);
         s.pointer = pointer;
@@ -26,6 +31,15 @@ internal sealed class DesktopInput
         bool mouseDown = Raylib.IsMouseButtonDown(MouseButton.Left);
         // A click quicker than a frame still counts as down for this frame; it lifts on the next one.
         bool quickClick = !mouseDown && Raylib.IsMouseButtonPressed(MouseButton.Left);
+        if (mouseDown || quickClick) quickClicks?.PressSeen();
+        // One whose press the library never saw at all: it is reported lifted, and the engine lets it begin first.
+        bool unseenClick = false;
+        Vector2 unseenAt = default;
+        if (quickClicks != null && quickClicks.TakeQuickClick(out var liftedAt) && !mouseDown && !quickClick && !WasDown(MouseFinger))
+        {
+            unseenClick = true;
+            unseenAt = new Vector2(liftedAt.X, height - liftedAt.Y);
+        }
         if (mouseDown || quickClick)
         {
             Add(MouseFinger, pointer);
@@ -43,6 +57,7 @@ internal sealed class DesktopInput
         }
 
         for (int i = 0; i < currentCount; i++) s.AddFinger(current[i].id, current[i].position, true);
+        if (unseenClick) s.AddFinger(MouseFinger, unseenAt, false);
         // Fingers that were down last frame and are gone now lift where they are now (mouse) or were last seen.
         for (int p = 0; p < previousCount; p++)
         {
@@ -62,23 +77,56 @@ internal sealed class DesktopInput
         {
             var rk = map[k];
             if (rk == KeyboardKey.Null) continue;
-            if (Raylib.IsKeyPressed(rk)) s.Press((KeyCode)k);
+            // Held down, the deleting keys repeat as a text field's keys do.
+            bool repeats = (k == (int)KeyCode.Backspace || k == (int)KeyCode.Delete) && Raylib.IsKeyPressedRepeat(rk);
+            if (Raylib.IsKeyPressed(rk) || repeats) s.Press((KeyCode)k);
             else if (Raylib.IsKeyDown(rk)) s.Hold((KeyCode)k);
         }
 
-        for (int cp = Raylib.GetCharPressed(); cp > 0; cp = Raylib.GetCharPressed())
+        for (int cp = Raylib.GetCharPressed(); cp > 0; cp = Raylib.GetCharPressed()) Type(s, cp);
+
+        // Ctrl+V or Shift+Insert: the clipboard's text arrives as typed text, so a recording replays it.
+        bool ctrl = s.keysHeld[(int)KeyCode.LeftControl] || s.keysHeld[(int)KeyCode.RightControl];
+        bool shift = s.keysHeld[(int)KeyCode.LeftShift] || s.keysHeld[(int)KeyCode.RightShift];
+        if ((ctrl && s.keysPressed[(int)KeyCode.V]) || (shift && s.keysPressed[(int)KeyCode.Insert])) Paste(s);
+    }
+
+    /// <summary>One typed code point; a pair of surrogates goes in whole or not at all.</summary>
+    static void Type(InputSnapshot s, int cp)
+    {
+        if (cp < 0x10000)
         {
-            if (cp < 0x10000) s.Type((char)cp);
-            else
-            {
-                int v = cp - 0x10000;
-                s.Type((char)(0xD800 + (v >> 10)));
-                s.Type((char)(0xDC00 + (v & 0x3FF)));
-            }
+            s.Type((char)cp);
+            return;
+        }
+        if (s.typedCount + 2 > s.typed.Length) return;
+        int v = cp - 0x10000;
+        s.Type((char)(0xD800 + (v >> 10)));
+        s.Type((char)(0xDC00 + (v & 0x3FF)));
+    }
+
+    /// <summary>The clipboard's text as far as one frame's typing holds it, line breaks and other controls left out.</summary>
+    static void Paste(InputSnapshot s)
+    {
+        string? clip;
+        try { clip = Raylib.GetClipboardText_(); }
+        catch (Exception e) when (e is ArgumentException or NullReferenceException) { return; }
+        if (string.IsNullOrEmpty(clip)) return;
+        foreach (var rune in clip.EnumerateRunes())
+        {
+            if (Rune.IsControl(rune)) continue;
+            if (s.typedCount + rune.Utf16SequenceLength > s.typed.Length) break;
+            Type(s, rune.Value);
         }
     }
 
     void Add(int id, Vector2 position) => current[currentCount++] = new RawFinger { id = id, position = position, down = true };
+
+    bool WasDown(int id)
+    {
+        for (int i = 0; i < previousCount; i++) if (previous[i].id == id) return true;
+        return false;
+    }
 
     bool Contains(int id)
     {

@@ -9,8 +9,9 @@ public sealed class DesktopOptions
     public string Title { get; set; } = "Corsa";
     /// <summary>Start covering the whole monitor (borderless); F11 or Alt+Enter toggles it while playing.</summary>
     public bool Fullscreen { get; set; }
-    /// <summary>Frames per second the window aims for (with vsync on top).</summary>
-    public int TargetFps { get; set; } = 60;
+    public const int DefaultFps = 60;
+    /// <summary>Frames per second the window aims for (with vsync on top); 0 runs uncapped, without vsync.</summary>
+    public int TargetFps { get; set; } = DefaultFps;
     /// <summary>The TrueType font for every text; Raylib's built-in font when it is missing.</summary>
     public string FontPath { get; set; } = Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "DejaVuSans-Bold.ttf");
     /// <summary>Open the sound device; off runs silent (tests, machines without sound).</summary>

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Corsa.Engine;
 using Corsa.Engine.Hosting;
 using Raylib_cs;
 
@@ -21,11 +20,17 @@ public sealed unsafe class DesktopPlatform : IPlatform
     readonly DesktopInput input = new();
     readonly Stopwatch clock = Stopwatch.StartNew();
     readonly RaylibAudio audio;
+    readonly FrameLimiter limiter;
+    readonly DebugOverlay overlay = new();
     SceneRenderer? renderer;
+    readonly ParticlePainter particles = new();
     FontSet? fonts;
+    readonly Task<FontSet.Prepared?> fontLoading;
     UiPainter? painter;
     bool frameOpen;
     bool firstFrame = true;
+    // Alt was down when the last frame read the keys.
+    bool altHeld;
     double lastReal;
     bool disposed;
 
@@ -35,27 +40,49 @@ public sealed unsafe class DesktopPlatform : IPlatform
         if (OperatingSystem.IsLinux() && !NativeEnvironment.Has("DISPLAY") && !NativeEnvironment.Has("WAYLAND_DISPLAY"))
             throw new InvalidOperationException("No display to open a window on (DISPLAY is not set)");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        // Uncapped means no vsync either: the frame rate then shows what a frame costs.
+        Raylib.SetConfigFlags(this.options.TargetFps > 0 ? ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint : ConfigFlags.ResizableWindow);
         Raylib.InitWindow(Math.Max(1, this.options.Width), Math.Max(1, this.options.Height), this.options.Title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened");
+        // The font needs no window until its atlas is uploaded: it is rasterised while the first scene is built.
+        fontLoading = FontSet.PrepareAsync(this.options.FontPath);
+        WindowLoss.Install();
         // Escape belongs to the game (pause, back); only closing the window ends it.
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(Math.Max(1, this.options.TargetFps));
-        Raylib.SetWindowMinSize(180, 320);
+        // The window library's own cap waits partly by spinning; ours sleeps.
+        Raylib.SetTargetFPS(0);
+        limiter = new FrameLimiter(this.options.TargetFps);
+        Raylib.SetWindowMinSize(MinWidth, MinHeight);
         if (this.options.Fullscreen) Raylib.ToggleBorderlessWindowed();
         audio = new RaylibAudio(this.options.Audio);
+        quickClicks = QuickClickWatcher.TryOpen();
+        input.Watch(quickClicks);
+        // What the window and the sound device loaded stays loaded after they close (see ResidentLibraries).
+        ResidentLibraries.KeepLoaded();
     }
+
+    readonly QuickClickWatcher? quickClicks;
 
     public DesktopOptions Options => options;
     public bool IsHeadless => false;
     public int ScreenWidth => Raylib.GetScreenWidth();
     public int ScreenHeight => Raylib.GetScreenHeight();
-    public float NominalFrameTime => 1f / Math.Max(1, options.TargetFps);
-    public bool CloseRequested => Raylib.WindowShouldClose();
+    public float NominalFrameTime => 1f / (options.TargetFps > 0 ? options.TargetFps : DesktopOptions.DefaultFps);
+    /// <summary>The player closed the window, or it was destroyed from outside (<see cref="WindowLost"/>).</summary>
+    public bool CloseRequested => WindowLoss.Lost || Raylib.WindowShouldClose();
+
+    /// <summary>The window was destroyed from outside or its X connection failed: the game ends as a close ends it.</summary>
+    public bool WindowLost => WindowLoss.Lost;
+
+    /// <summary>What to do when the connection to the display breaks, after which nothing of the window can be
+    /// used: save, and return the exit code.</summary>
+    public static Func<int>? ConnectionLost { set => WindowLoss.ConnectionLost = value; }
     public IAudioOutput Audio => audio;
 
     /// <summary>Objects drawn in the 3D pass of the last frame (for measurements and tests).</summary>
     public int DrawnObjects => renderer?.DrawnLastFrame ?? 0;
+    /// <summary>Particles drawn in the last frame.</summary>
+    public int DrawnParticles => particles.DrawnLastFrame;
     /// <summary>UI images and texts painted in the last frame.</summary>
     public int PaintedElements => painter?.PaintedLastFrame ?? 0;
     /// <summary>The shipped font could not be loaded and Raylib's own is used.</summary>
@@ -63,7 +90,9 @@ public sealed unsafe class DesktopPlatform : IPlatform
 
     public FrameTiming BeginFrame()
     {
-        // Presents the previous frame: swap, wait for the frame's turn, poll the window's events.
+        // Waits for the frame's turn, then presents the previous frame and polls the window's events: the input
+        // is read after the wait, not before it.
+        limiter.Wait();
         if (frameOpen)
         {
             Raylib.EndDrawing();
@@ -71,10 +100,11 @@ public sealed unsafe class DesktopPlatform : IPlatform
         }
         else Raylib.PollInputEvents();
 
+        overlay.FrameBegan();
         double now = clock.Elapsed.TotalSeconds;
         float real = (float)(now - lastReal);
         lastReal = now;
-        float game = Raylib.GetFrameTime();
+        float game = real;
         if (firstFrame || game <= 0f)
         {
             game = NominalFrameTime;
@@ -89,24 +119,77 @@ public sealed unsafe class DesktopPlatform : IPlatform
     public void ReadInput(InputSnapshot snapshot)
     {
         input.Read(snapshot, Raylib.GetScreenHeight());
-        // F11 or Alt+Enter: the whole monitor and back. The game sees these keys too.
-        bool alt = snapshot.keysHeld[(int)KeyCode.LeftAlt] || snapshot.keysHeld[(int)KeyCode.RightAlt];
+        // F11 or Alt+Enter: the whole monitor and back. The game sees these keys too. Alt counts when it was
+        // held at the end of the last frame as well: Enter pressed and Alt let go within one frame leave Alt
+        // up by the time the frame reads the keys.
+        bool altNow = snapshot.keysHeld[(int)KeyCode.LeftAlt] || snapshot.keysHeld[(int)KeyCode.RightAlt];
+        bool alt = altNow || altHeld;
+        altHeld = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         if (snapshot.keysPressed[(int)KeyCode.F11] || (alt && snapshot.keysPressed[(int)KeyCode.Return]))
             ToggleFullscreen();
+        if (snapshot.keysPressed[(int)KeyCode.F3]) overlay.Visible = !overlay.Visible;
     }
+
+    /// <summary>The F3 read-out of frame figures is showing.</summary>
+    public bool OverlayVisible { get => overlay.Visible; set => overlay.Visible = value; }
 
     /// <summary>Borderless over the whole monitor, or back to the window it was.</summary>
     public void ToggleFullscreen() => Raylib.ToggleBorderlessWindowed();
+
+    /// <summary>Covers the whole monitor or not.</summary>
+    public void SetFullscreen(bool on)
+    {
+        if (IsFullscreen != on) ToggleFullscreen();
+    }
+
+    /// <summary>The window's top-left corner on the desktop, in pixels.</summary>
+    public (int X, int Y) WindowPosition
+    {
+        get
+        {
+            var p = Raylib.GetWindowPosition();
+            return ((int)p.X, (int)p.Y);
+        }
+    }
+
+    /// <summary>Moves and sizes the window (not while it covers the monitor).</summary>
+    public void PlaceWindow(int x, int y, int width, int height)
+    {
+        Raylib.SetWindowSize(Math.Max(1, width), Math.Max(1, height));
+        Raylib.SetWindowPosition(x, y);
+    }
+
+    /// <summary>The smallest window the game lays out readably.</summary>
+    public const int MinWidth = 180, MinHeight = 320;
+
+    /// <summary>The desktop's monitors: where each lies and how big it is, in pixels.</summary>
+    public IReadOnlyList<(int X, int Y, int Width, int Height)> Monitors
+    {
+        get
+        {
+            var list = new List<(int, int, int, int)>();
+            int n = Raylib.GetMonitorCount();
+            for (int i = 0; i < n; i++)
+            {
+                var p = Raylib.GetMonitorPosition(i);
+                list.Add(((int)p.X, (int)p.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i)));
+            }
+            return list;
+        }
+    }
 
     public bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
 
     public void Render(GameHost host)
     {
+        // Nothing can be drawn into a window that is gone; the frame loop ends at the next check.
+        if (WindowLoss.Lost) return;
+        overlay.UpdateEnded();
         if (frameOpen) Raylib.EndDrawing();
         renderer ??= new SceneRenderer();
         if (fonts == null)
         {
-            fonts = new FontSet(options.FontPath, host.Log);
+            fonts = new FontSet(fontLoading.Result, options.FontPath, host.Log);
             painter = new UiPainter(fonts);
         }
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
@@ -114,14 +197,25 @@ public sealed unsafe class DesktopPlatform : IPlatform
         frameOpen = true;
         var cam = SceneRenderer.ViewCamera(host);
         Raylib.ClearBackground(cam != null ? SceneRenderer.ToRl(cam.backgroundColor) : new Raylib_cs.Color(0, 0, 0, 255));
+        // The sky: from its top colour at the top of the screen to the horizon's halfway down.
+        // It is opaque, so it is drawn without blending: on a software rasteriser that halves its cost.
+        if (cam != null && cam.skyTopColor.a > 0f)
+        {
+            Rlgl.DisableColorBlend();
+            Raylib.DrawRectangleGradientV(0, 0, w, h / 2, SceneRenderer.ToRl(cam.skyTopColor.WithAlpha(1f)), SceneRenderer.ToRl(cam.backgroundColor.WithAlpha(1f)));
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
+        }
         renderer.Draw(host, cam, w, h);
+        particles.Draw(host, cam, w, h);
         painter!.Paint(host, w, h);
+        overlay.Paint(fonts.font, renderer.DrawCalls, w);
     }
 
     /// <summary>Writes the last drawn frame as a PNG (the directory is created); false if there is none yet or it failed.</summary>
     public bool TakeScreenshot(string path)
     {
-        if (!frameOpen) return false;
+        if (!frameOpen || WindowLoss.Lost) return false;
         var full = Path.GetFullPath(path);
         var dir = Path.GetDirectoryName(full);
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
@@ -137,8 +231,10 @@ public sealed unsafe class DesktopPlatform : IPlatform
         disposed = true;
         if (frameOpen) { Raylib.EndDrawing(); frameOpen = false; }
         renderer?.Dispose();
-        fonts?.Dispose();
+        if (fonts != null) fonts.Dispose();
+        else FontSet.Release(fontLoading.Result);
         audio.Dispose();
+        quickClicks?.Dispose();
         Raylib.CloseWindow();
     }
 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Corsa.Engine;
 using Raylib_cs;
 using RlColor = Raylib_cs.Color;
 
@@ -15,6 +14,13 @@ internal static class Icons
         if (cross > 0) Raylib.DrawTriangle(a, c, b, col);
         else Raylib.DrawTriangle(a, b, c, col);
     }
+
+    static readonly RlColor RlWhite = new((byte)255, (byte)255, (byte)255, (byte)255);
+
+    static RlColor Faded(RlColor c, float alpha) => new(c.R, c.G, c.B, (byte)Math.Clamp(alpha, 0f, 255f));
+
+    static RlColor Mix(RlColor a, RlColor b, float t) => new(
+        (byte)(a.R + (b.R - a.R) * t), (byte)(a.G + (b.G - a.G) * t), (byte)(a.B + (b.B - a.B) * t), a.A);
 
     public static void Draw(SpriteShape shape, Rectangle r, RlColor c)
     {
@@ -111,6 +117,56 @@ internal static class Icons
                 Raylib.DrawCircleSector(P(0, 0.55f), 0.6f * h, 0, 180, 16, c);
                 Raylib.DrawRectangleRec(R(-0.1f, 0.0f, 0.2f, 0.45f), c);
                 Raylib.DrawRectangleRec(R(-0.45f, -0.45f, 0.9f, 0.25f), c);
+                break;
+            case SpriteShape.Hand:
+                // A hand pointing up: the index finger at the thumb's side of the palm, the other three
+                // folded over it as knuckles, and the thumb out to the left.
+                Raylib.DrawRectangleRounded(R(-0.45f, 0.95f, 0.3f, 1.0f), 0.9f, 8, c);
+                Raylib.DrawRectangleRounded(R(-0.45f, 0.2f, 0.95f, 0.95f), 0.45f, 8, c);
+                for (int k = 0; k < 3; k++)
+                    Raylib.DrawRectangleRounded(R(-0.13f + k * 0.21f, 0.38f, 0.21f, 0.4f), 0.9f, 8, c);
+                Raylib.DrawRectangleRounded(R(-0.78f, 0.0f, 0.45f, 0.25f), 0.9f, 8, c);
+                for (int k = 0; k < 2; k++)
+                    Raylib.DrawLineEx(P(0.08f + k * 0.21f, 0.36f), P(0.08f + k * 0.21f, 0.12f), MathF.Max(1f, line * 0.25f), shade);
+                Raylib.DrawLineEx(P(-0.15f, 0.36f), P(-0.15f, 0.05f), MathF.Max(1f, line * 0.25f), shade);
+                break;
+            case SpriteShape.Instagram:
+                Raylib.DrawRectangleRoundedLinesEx(R(-0.75f, 0.75f, 1.5f, 1.5f), 0.4f, 8, line * 0.7f, c);
+                Raylib.DrawRing(o, 0.32f * h, 0.32f * h + line * 0.6f, 0, 360, 24, c);
+                Raylib.DrawCircleV(P(0.42f, 0.42f), 0.1f * h, c);
+                break;
+            case SpriteShape.Facebook:
+                // A lower-case f: the stem, its hook and the bar.
+                Raylib.DrawRectangleRec(R(-0.22f, 0.4f, 0.3f, 1.25f), c);
+                Raylib.DrawRing(P(0.33f, 0.4f), 0.25f * h, 0.55f * h, 180, 270, 12, c);
+                Raylib.DrawRectangleRec(R(0.2f, 0.95f, 0.3f, 0.3f), c);
+                Raylib.DrawRectangleRec(R(-0.5f, 0.15f, 0.9f, 0.24f), c);
+                break;
+            case SpriteShape.YouTube:
+                Raylib.DrawRectangleRounded(R(-0.85f, 0.55f, 1.7f, 1.1f), 0.45f, 8, c);
+                Tri(P(-0.2f, 0.3f), P(-0.2f, -0.3f), P(0.35f, 0f), new RlColor((byte)230, (byte)33, (byte)23, c.A));
+                break;
+            case SpriteShape.Ball:
+                Raylib.DrawCircleV(o, 0.85f * h, shade);
+                Raylib.DrawCircleV(P(-0.07f, 0.07f), 0.76f * h, c);
+                Raylib.DrawCircleV(P(-0.32f, 0.35f), 0.17f * h, Faded(RlWhite, c.A * 0.7f));
+                break;
+            case SpriteShape.MetalBall:
+                Raylib.DrawCircleV(o, 0.85f * h, shade);
+                Raylib.DrawCircleGradient((int)P(-0.25f, 0.3f).X, (int)P(-0.25f, 0.3f).Y, 0.95f * h, Mix(c, RlWhite, 0.85f), Faded(c, 0f));
+                Raylib.DrawRing(o, 0.55f * h, 0.72f * h, 20, 160, 16, Faded(shade, c.A * 0.8f));
+                Raylib.DrawCircleV(P(-0.3f, 0.35f), 0.1f * h, RlWhite);
+                break;
+            case SpriteShape.GlassBall:
+                Raylib.DrawCircleV(o, 0.85f * h, Faded(c, c.A * 0.3f));
+                Raylib.DrawRing(o, 0.85f * h - line * 0.5f, 0.85f * h, 0, 360, 32, c);
+                Raylib.DrawRing(o, 0.55f * h, 0.55f * h + line * 0.35f, 200, 250, 8, Faded(RlWhite, c.A * 0.9f));
+                Raylib.DrawCircleV(P(0.35f, -0.35f), 0.08f * h, Faded(RlWhite, c.A * 0.8f));
+                break;
+            case SpriteShape.GlowBall:
+                Raylib.DrawCircleV(o, 1.0f * h, Faded(c, c.A * 0.18f));
+                Raylib.DrawCircleV(o, 0.88f * h, Faded(c, c.A * 0.35f));
+                Raylib.DrawCircleGradient((int)o.X, (int)o.Y, 0.72f * h, Mix(c, RlWhite, 0.7f), c);
                 break;
             default:
                 Raylib.DrawCircleV(o, 0.5f * h, c);

@@ -1,4 +1,3 @@
-using Corsa.Engine;
 using Raylib_cs;
 
 namespace Corsa.Desktop;
@@ -36,6 +35,9 @@ internal static class KeyMap
         map[(int)KeyCode.RightArrow] = KeyboardKey.Right;
         map[(int)KeyCode.UpArrow] = KeyboardKey.Up;
         map[(int)KeyCode.DownArrow] = KeyboardKey.Down;
+        map[(int)KeyCode.Home] = KeyboardKey.Home;
+        map[(int)KeyCode.End] = KeyboardKey.End;
+        map[(int)KeyCode.Insert] = KeyboardKey.Insert;
         map[(int)KeyCode.LeftShift] = KeyboardKey.LeftShift;
         map[(int)KeyCode.RightShift] = KeyboardKey.RightShift;
         map[(int)KeyCode.LeftControl] = KeyboardKey.LeftControl;

@@ -13,10 +13,10 @@ internal sealed class MeshCache : IDisposable
         public int version;
     }
 
-    readonly Dictionary<Engine.Mesh, Entry> uploaded = new(ReferenceEqualityComparer.Instance);
+    readonly Dictionary<Engine.Rendering.Mesh, Entry> uploaded = new(ReferenceEqualityComparer.Instance);
 
     /// <summary>The uploaded copy, or false for a mesh with nothing to draw.</summary>
-    public bool TryGet(Engine.Mesh mesh, out RlMesh gpu)
+    public bool TryGet(Engine.Rendering.Mesh mesh, out RlMesh gpu)
     {
         if (uploaded.TryGetValue(mesh, out var e))
         {
@@ -34,7 +34,7 @@ internal sealed class MeshCache : IDisposable
         return true;
     }
 
-    static RlMesh Upload(Engine.Mesh m)
+    static RlMesh Upload(Engine.Rendering.Mesh m)
     {
         int nv = m.vertices.Length;
         int nt = m.triangles.Length / 3;

@@ -1,4 +1,3 @@
-using Corsa.Engine;
 using Raylib_cs;
 
 namespace Corsa.Desktop;
@@ -20,7 +19,7 @@ internal sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
         public bool loop, paused;
     }
 
-    /// <summary>A clip as an in-memory WAV file, for streaming; the stream reads it in place, so it lives until the end.</summary>
+    /// <summary>A clip as an in-memory WAV file, for streaming; the stream reads it in place, so it lives as long as a stream of the clip does.</summary>
     sealed class WavData
     {
         public byte* data;
@@ -31,6 +30,7 @@ internal sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
     {
         public AudioSource? owner;
         public AudioClip clip = null!;
+        public float gain = 1f;
         public Sound sound;
     }
 
@@ -39,6 +39,8 @@ internal sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
     readonly List<Voice> voices = new();
     readonly List<Shot> shots = new();
     readonly Dictionary<AudioClip, WavData> wavs = new(ReferenceEqualityComparer.Instance);
+    // Louder copies of clips for one-shots above full volume, by clip and rounded gain.
+    readonly Dictionary<(AudioClip, float), Sound> boosted = new();
 
     public RaylibAudio(bool wanted)
     {
@@ -51,10 +53,17 @@ internal sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
             Raylib.InitAudioDevice();
             opened = Raylib.IsAudioDeviceReady();
         }
+        // Music is fed once a frame. By default a stream holds only a device period (some 10 ms), so one slow
+        // frame on a busy machine leaves a gap in the music; two buffers of this many frames (0.37 s each)
+        // ride out any frame short of a long stall.
+        if (opened) Raylib.SetAudioStreamBufferSizeDefault(StreamBufferFrames);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
     }
 
     public bool Available => opened;
+
+    /// <summary>Sample frames in each of a music stream's two buffers.</summary>
+    public const int StreamBufferFrames = 16384;
 
     /// <summary>Once a frame: streams are fed; a sound voice that was told to loop after it started starts over.</summary>
     public void Update()
@@ -115,6 +124,11 @@ internal sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
         {
             Raylib.StopMusicStream(v.music);
             Raylib.UnloadMusicStream(v.music);
+            // A tune is megabytes: its copy goes with the last stream that reads it (the game lets go of tunes
+            // a scene no longer plays, and a tune played again is simply copied again).
+            bool shared = false;
+            foreach (var o in voices) shared |= o != v && o.streamed && ReferenceEquals(o.clip, v.clip);
+            if (!shared && wavs.Remove(v.clip, out var w)) System.Runtime.InteropServices.NativeMemory.Free(w.data);
         }
         else
         {
@@ -229,22 +243,46 @@ internal sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
         if (v.streamed) v.music.Looping = loop;
     }
 
+    /// <summary>The clip at a gain above 1, made once: louder, and bent below full scale rather than clipped.</summary>
+    Sound BoostedOf(AudioClip clip, float gain)
+    {
+        if (boosted.TryGetValue((clip, gain), out var s)) return s;
+        var samples = Loudness.Boosted(clip.samples, gain);
+        fixed (float* data = samples)
+        {
+            var wave = new Wave
+            {
+                SampleCount = (uint)clip.sampleCount,
+                SampleRate = (uint)clip.frequency,
+                SampleSize = 32,
+                Channels = (uint)clip.channels,
+                Data = data,
+            };
+            s = Raylib.LoadSoundFromWave(wave);
+        }
+        boosted[(clip, gain)] = s;
+        return s;
+    }
+
     public void PlayOneShot(AudioSource source, AudioClip clip, float volumeScale)
     {
         if (!opened || clip.samples.Length == 0) return;
+        float volume = source.volume * volumeScale;
+        float extra = Loudness.ExtraGain(volume);
         Shot? shot = null;
         for (int i = 0; i < shots.Count; i++)
         {
             var s = shots[i];
-            if (s.clip == clip && !Raylib.IsSoundPlaying(s.sound)) { shot = s; break; }
+            if (s.clip == clip && s.gain == extra && !Raylib.IsSoundPlaying(s.sound)) { shot = s; break; }
         }
         if (shot == null)
         {
-            shot = new Shot { clip = clip, sound = Raylib.LoadSoundAlias(BaseOf(clip)) };
+            var source0 = extra > 1f ? BoostedOf(clip, extra) : BaseOf(clip);
+            shot = new Shot { clip = clip, gain = extra, sound = Raylib.LoadSoundAlias(source0) };
             shots.Add(shot);
         }
         shot.owner = source;
-        Raylib.SetSoundVolume(shot.sound, Math.Clamp(source.volume * volumeScale, 0f, 1f));
+        Raylib.SetSoundVolume(shot.sound, extra > 1f ? 1f : Math.Clamp(volume, 0f, 1f));
         Raylib.PlaySound(shot.sound);
     }
 
@@ -271,6 +309,8 @@ internal sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
         foreach (var v in voices) Unload(v);
         foreach (var s in shots) Raylib.UnloadSoundAlias(s.sound);
         foreach (var s in clips.Values) Raylib.UnloadSound(s);
+        foreach (var s in boosted.Values) Raylib.UnloadSound(s);
+        boosted.Clear();
         voices.Clear(); shots.Clear(); clips.Clear();
         Raylib.CloseAudioDevice();
         foreach (var w in wavs.Values) System.Runtime.InteropServices.NativeMemory.Free(w.data);

@@ -1,5 +1,4 @@
 using Corsa.Desktop;
-using Corsa.Engine;
 using Corsa.Engine.Hosting;
 using Corsa.Game.Scenes;
 
@@ -16,7 +15,7 @@ public sealed class AdOverlayWindowTests(Display display) : IDisposable
     [SkippableFact]
     public void TheVideoCoversTheWholeWindowWithItsBarsAndSkipButton()
     {
-        Skip.If(display.Name == null, $"No window can be opened here: {display.Unavailable}");
+        display.Require();
         using var platform = new DesktopPlatform(new DesktopOptions { Width = 540, Height = 960, Audio = false });
         using var host = new GameHost(platform, new HostOptions { LogToConsole = false, BackgroundSave = false, RethrowComponentErrors = true });
         Sandbox.Register(host.Scenes);

@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
 using Corsa.Desktop;
-using Corsa.Engine;
 using Corsa.Engine.Hosting;
 using Corsa.Game.Run;
 using Corsa.Game.Scenes;
@@ -23,17 +22,17 @@ public sealed class LevelWindowTests(Display display) : IDisposable
     static bool IsWhite((byte r, byte g, byte b) c) => c.r > 235 && c.g > 235 && c.b > 235;
 
     [SkippableFact]
-    public void A_newcomer_sees_play_then_the_ball_the_track_the_blocks_the_coins_and_the_score()
+    public void ANewcomerSeesPlayThenTheBallTheTrackTheBlocksTheCoinsAndTheScore()
     {
-        Skip.If(display.Name == null, $"No window can be opened here: {display.Unavailable}");
-        Skip.If(!File.Exists(Xdotool.Path), "xdotool is not installed");
+        display.Require();
+        Display.RequireTool(Xdotool.Path);
         PlayerScript.current = null;
         Corsa.Game.Progress.ScoreScript.current = null;
         Corsa.Game.Progress.CheckCollision.current = null;
         using var platform = new DesktopPlatform(new DesktopOptions { Width = 540, Height = 960, Audio = false });
         using var host = new GameHost(platform, new HostOptions { LogToConsole = false, BackgroundSave = false, RethrowComponentErrors = true });
         GameScenes.RegisterAll(host.Scenes);
-        host.Start(GameScenes.DefaultScene);
+        host.Start("Level1");
         host.Run(90); // faded in
 
         // The start panel: a big green Play button in the middle of the screen.
@@ -56,7 +55,8 @@ public sealed class LevelWindowTests(Display display) : IDisposable
         var run = host.ActiveScene!.FindWithTag("Player")!.GetComponent<PlayerScript>()!;
         Assert.True(run.gameIsOn, "the click started the run");
         Xdotool.Run($"mousemove --window {window} 270 900");
-        host.Run(50);
+        // The curved world lets the first coins (55 units out) rise over the horizon once the run has begun.
+        host.Run(70);
 
         var shot = Png.Shot(platform, dir, "run.png");
         // The ball: cyan, in the lower half, in the middle.

@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
 using Corsa.Desktop;
-using Corsa.Engine;
 using Corsa.Engine.Hosting;
 using Corsa.Game.Scenes;
 using Xunit.Abstractions;
@@ -16,7 +15,7 @@ public sealed class WindowTests(Display display, ITestOutputHelper output) : IDi
 
     public void Dispose() => Directory.Delete(dir, recursive: true);
 
-    void RequireDisplay() => Skip.If(display.Name == null, $"No window can be opened here: {display.Unavailable}");
+    void RequireDisplay() => display.Require();
 
     static GameHost HostOn(DesktopPlatform p) =>
         new(p, new HostOptions { LogToConsole = false, BackgroundSave = false, RethrowComponentErrors = true });
@@ -86,12 +85,12 @@ public sealed class WindowTests(Display display, ITestOutputHelper output) : IDi
         using var platform = new DesktopPlatform(new DesktopOptions { Width = width, Height = height, Audio = false });
         using var host = HostOn(platform);
         // Screen fractions the markers are placed under, and the colour each shows.
-        var spots = new (float fx, float fy, Corsa.Engine.Color colour, Func<(byte r, byte g, byte b), bool> test)[]
+        var spots = new (float fx, float fy, Corsa.Engine.Core.Color colour, Func<(byte r, byte g, byte b), bool> test)[]
         {
-            (0.25f, 0.75f, Corsa.Engine.Color.red, c => c.r > 200 && c.g < 60 && c.b < 60),
-            (0.8f, 0.3f, Corsa.Engine.Color.green, c => c.g > 200 && c.r < 60 && c.b < 60),
-            (0.5f, 0.5f, Corsa.Engine.Color.blue, c => c.b > 200 && c.r < 60 && c.g < 60),
-            (0.15f, 0.12f, Corsa.Engine.Color.white, c => c.r > 200 && c.g > 200 && c.b > 200),
+            (0.25f, 0.75f, Corsa.Engine.Core.Color.red, c => c.r > 200 && c.g < 60 && c.b < 60),
+            (0.8f, 0.3f, Corsa.Engine.Core.Color.green, c => c.g > 200 && c.r < 60 && c.b < 60),
+            (0.5f, 0.5f, Corsa.Engine.Core.Color.blue, c => c.b > 200 && c.r < 60 && c.g < 60),
+            (0.15f, 0.12f, Corsa.Engine.Core.Color.white, c => c.r > 200 && c.g > 200 && c.b > 200),
         };
         Camera cam = null!;
         var markers = new List<GameObject>();
@@ -103,7 +102,7 @@ public sealed class WindowTests(Display display, ITestOutputHelper output) : IDi
             go.transform.rotation = Mathf.Euler(12, 20, 0);
             cam = go.AddComponent<Camera>();
             cam.fieldOfView = 55;
-            cam.backgroundColor = Corsa.Engine.Color.black;
+            cam.backgroundColor = Corsa.Engine.Core.Color.black;
             foreach (var spot in spots)
             {
                 var m = s.Create("Marker");
@@ -147,13 +146,13 @@ public sealed class WindowTests(Display display, ITestOutputHelper output) : IDi
             var go = s.Create("Main Camera");
             go.transform.position = new Vector3(0, 1, -10);
             cam = go.AddComponent<Camera>();
-            cam.backgroundColor = Corsa.Engine.Color.black;
+            cam.backgroundColor = Corsa.Engine.Core.Color.black;
             marker = s.Create("Marker");
             marker.transform.position = new Vector3(0.5f, 1, 30);
             marker.transform.localScale = new Vector3(0.6f, 0.6f, 0.6f);
             var r = marker.AddComponent<MeshRenderer>();
             r.mesh = Mesh.Sphere();
-            r.sharedMaterial = new Material("marker", Corsa.Engine.Color.red, ShaderKind.CurvedLit) { emission = Corsa.Engine.Color.red };
+            r.sharedMaterial = new Material("marker", Corsa.Engine.Core.Color.red, ShaderKind.CurvedLit) { emission = Corsa.Engine.Core.Color.red };
         });
         host.Shaders.SetGlobalFloat("_Curvature", curvature);
         host.Start("Bend");
@@ -172,7 +171,7 @@ public sealed class WindowTests(Display display, ITestOutputHelper output) : IDi
     public void ClickingTheButtonWithTheMouseChangesTheLabel()
     {
         RequireDisplay();
-        Skip.If(!File.Exists(Xdotool.Path), "xdotool is not installed");
+        Display.RequireTool(Xdotool.Path);
         using var platform = new DesktopPlatform(new DesktopOptions { Width = 540, Height = 960, Audio = false });
         using var host = HostOn(platform);
         Sandbox.Register(host.Scenes);
@@ -201,7 +200,7 @@ public sealed class WindowTests(Display display, ITestOutputHelper output) : IDi
     public void F11TogglesTheWholeMonitorEscapeGoesToTheGameAndTypingArrives()
     {
         RequireDisplay();
-        Skip.If(!File.Exists(Xdotool.Path), "xdotool is not installed");
+        Display.RequireTool(Xdotool.Path);
         using var platform = new DesktopPlatform(new DesktopOptions { Width = 540, Height = 960, Audio = false });
         using var host = HostOn(platform);
         Sandbox.Register(host.Scenes);
@@ -220,6 +219,23 @@ public sealed class WindowTests(Display display, ITestOutputHelper output) : IDi
         host.Run(5);
         Assert.False(platform.IsFullscreen, "Alt+Enter brings the window back");
         Assert.Equal((540, 960), (platform.ScreenWidth, platform.ScreenHeight));
+
+        // F3: the frame figures in the top left corner, white on a dark box; again: gone.
+        static int WhiteTopLeft(Png png)
+        {
+            int n = 0;
+            for (int y = 0; y < 60; y++) for (int x = 0; x < 110; x++) if (IsWhite(png[x, y])) n++;
+            return n;
+        }
+        int before = WhiteTopLeft(Png.Shot(platform, dir, "no-overlay.png"));
+        Xdotool.Run("key F3");
+        host.Run(40);
+        Assert.True(platform.OverlayVisible, "F3 shows the frame figures");
+        int shown = WhiteTopLeft(Png.Shot(platform, dir, "overlay.png"));
+        Assert.True(shown > before + 300, $"figures painted top left ({before} -> {shown} white px)");
+        Xdotool.Run("key F3");
+        host.Run(3);
+        Assert.False(platform.OverlayVisible, "F3 again hides them");
 
         Xdotool.Run("key Escape");
         bool seen = false;
@@ -255,6 +271,7 @@ public sealed class WindowTests(Display display, ITestOutputHelper output) : IDi
         using var host = HostOn(platform);
         Sandbox.Register(host.Scenes);
         host.Start(Sandbox.Name);
+        platform.OverlayVisible = true; // the F3 figures are put together without allocating too
         host.Run(120); // the fade-in is over, every mesh is uploaded
         long before = GC.GetAllocatedBytesForCurrentThread();
         host.Run(120);

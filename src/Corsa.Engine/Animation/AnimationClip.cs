@@ -1,4 +1,4 @@
-namespace Corsa.Engine;
+namespace Corsa.Engine.Animation;
 
 /// <summary>
 /// Keyframed tracks played by an <see cref="Animator"/>, all relative to the pose the object had when the

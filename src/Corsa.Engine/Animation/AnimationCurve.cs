@@ -1,4 +1,4 @@
-namespace Corsa.Engine;
+namespace Corsa.Engine.Animation;
 
 /// <summary>
 /// A function from a time to a value given by keyframes: cubic Hermite between neighbouring keys using

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Corsa.Engine;
+namespace Corsa.Engine.Animation;
 
 /// <summary>
 /// Plays named clips on its object. A state plays from the pose the object had when it began (a pose this
@@ -76,6 +76,28 @@ public sealed class Animator : Component
             return;
         }
         Begin(states[i]);
+    }
+
+    /// <summary>
+    /// Stops the current state and puts back the pose the object had when it began, on every channel the state
+    /// animated (position, scale, alpha): the rest pose, also after a clip that ended far from it. The animator
+    /// then plays nothing until the next <see cref="Play"/> (or its default state, on its next frame).
+    /// </summary>
+    public void Rebind()
+    {
+        if (current == null) return;
+        var t = transform;
+        if (ownsPosition)
+        {
+            if (t is RectTransform rt) rt.anchoredPosition = new Vector2(basePosition.X, basePosition.Y);
+            else t.localPosition = basePosition;
+        }
+        if (ownsScale) t.localScale = baseScale;
+        if (ownsAlpha && group.IsAlive()) group.alpha = baseAlpha;
+        ownsPosition = ownsScale = ownsAlpha = false;
+        lastScale = 1f;
+        current = null;
+        time = 0f;
     }
 
     int IndexOf(string? name)
@@ -176,6 +198,6 @@ public sealed class Animator : Component
         warned = null;
     }
 
-    internal override void OnEnterScene(Scene scene) => scene.Index<Animator>().Add(this);
-    internal override void OnLeaveScene(Scene scene) => scene.Index<Animator>().Remove(this);
+    internal override void OnEnterScene(Scene scene) => scene.Registry<Animator>().Add(this);
+    internal override void OnLeaveScene(Scene scene) => scene.Registry<Animator>().Remove(this);
 }

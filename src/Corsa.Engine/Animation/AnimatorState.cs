@@ -1,4 +1,4 @@
-namespace Corsa.Engine;
+namespace Corsa.Engine.Animation;
 
 /// <summary>A named state of an animator and the clip it plays.</summary>
 internal sealed class AnimatorState(string name, AnimationClip clip)

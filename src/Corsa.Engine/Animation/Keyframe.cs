@@ -1,4 +1,4 @@
-namespace Corsa.Engine;
+namespace Corsa.Engine.Animation;
 
 /// <summary>A point of an animation curve with the slopes (value per second) on either side of it.</summary>
 public struct Keyframe

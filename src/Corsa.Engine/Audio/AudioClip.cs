@@ -1,4 +1,4 @@
-namespace Corsa.Engine;
+namespace Corsa.Engine.Audio;
 
 /// <summary>Sound samples made in code: floats in -1..1, interleaved when there is more than one channel.</summary>
 public sealed class AudioClip
@@ -9,6 +9,8 @@ public sealed class AudioClip
     public float[] samples;
     public int channels;
     public int frequency;
+    /// <summary>Music, heard at the music volume; every other clip is an effect (<see cref="AudioMix"/>).</summary>
+    public bool isMusic;
 
     public AudioClip(string name, float[] samples, int channels = 1, int frequency = DefaultFrequency)
     {

@@ -1,4 +1,4 @@
-namespace Corsa.Engine;
+namespace Corsa.Engine.Audio;
 
 /// <summary>Plays a clip (looped or once) and one-shot clips on its object, through the platform's sound
 /// output. Keeps its own account of what plays, so <see cref="isPlaying"/> is right on a silent output too.</summary>
@@ -47,7 +47,7 @@ public sealed class AudioSource : Behaviour
             value = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
             if (volumeField == value) return;
             volumeField = value;
-            if (state != State.Stopped) Output?.SetVoiceVolume(this, value);
+            if (state != State.Stopped) ApplyVolume();
         }
     }
 
@@ -74,6 +74,15 @@ public sealed class AudioSource : Behaviour
     }
 
     IAudioOutput? Output => HasHost ? Host.Platform.Audio : null;
+    AudioMix? Mix => HasHost ? Host.Mix : null;
+
+    /// <summary>The clip's volume as heard: this source's, times the player's volume for its kind.</summary>
+    float Heard(AudioClip? c) => volumeField * (Mix?.FactorOf(c) ?? 1f);
+
+    internal void ApplyVolume()
+    {
+        if (state != State.Stopped) Output?.SetVoiceVolume(this, Heard(playing));
+    }
     double Now => HasHost ? Host.Time.timeD : 0;
 
     // A clip that is not looped ends on its own after its length of game time.
@@ -94,7 +103,8 @@ public sealed class AudioSource : Behaviour
         playing = clip;
         startedAt = Now;
         state = State.Playing;
-        output.StartVoice(this, clip, loopField, volumeField);
+        Mix?.Voiced(this);
+        output.StartVoice(this, clip, loopField, Heard(clip));
     }
 
     public void Pause()
@@ -120,6 +130,7 @@ public sealed class AudioSource : Behaviour
         if (state == State.Stopped) return;
         state = State.Stopped;
         playing = null;
+        Mix?.Silenced(this);
         Output?.StopVoice(this);
     }
 
@@ -127,7 +138,7 @@ public sealed class AudioSource : Behaviour
     public void PlayOneShot(AudioClip? oneShot, float volumeScale = 1f)
     {
         if (oneShot == null) return;
-        Output?.PlayOneShot(this, oneShot, volumeScale);
+        Output?.PlayOneShot(this, oneShot, volumeScale * (Mix?.FactorOf(oneShot) ?? 1f));
     }
 
     protected internal override void Awake()
@@ -139,6 +150,7 @@ public sealed class AudioSource : Behaviour
     {
         state = State.Stopped;
         playing = null;
+        scene.host.Mix.Silenced(this);
         scene.host.Platform.Audio.ReleaseSource(this);
     }
 

@@ -1,4 +1,4 @@
-namespace Corsa.Engine;
+namespace Corsa.Engine.Audio;
 
 /// <summary>The sound device a backend gives the engine. Each audio source has at most one voice (its clip)
 /// plus any number of one-shots. A silent output accepts every call and plays nothing.</summary>

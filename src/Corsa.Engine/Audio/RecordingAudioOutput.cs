@@ -1,4 +1,4 @@
-namespace Corsa.Engine;
+namespace Corsa.Engine.Audio;
 
 public enum AudioEventKind { Start, Stop, Pause, Resume, Volume, Loop, OneShot, Release }
 

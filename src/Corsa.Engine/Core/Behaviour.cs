@@ -1,26 +1,22 @@
 using System.Collections;
 using Corsa.Engine.Timing;
 
-namespace Corsa.Engine;
+namespace Corsa.Engine.Core;
 
 /// <summary>A component with an enabled flag and the frame hooks. The game's classes derive from it.</summary>
 public abstract class Behaviour : Component
 {
     bool enabledField = true;
-    internal bool awoken;
-    internal bool started;
-    internal bool queuedForStart;
     internal HookMask hooks;
+    /// <summary>This class's place in the execution order (see <see cref="ExecutionOrderAttribute"/>).</summary>
+    internal int order;
 
+    /// <summary>A disabled behaviour gets no hooks; one that was never started waits in the start queue
+    /// until it is enabled.</summary>
     public bool enabled
     {
         get => enabledField;
-        set
-        {
-            if (enabledField == value) return;
-            enabledField = value;
-            if (value && awoken && !started && !destroyed) gameObject.scene?.QueueStart(this);
-        }
+        set => enabledField = value;
     }
 
     /// <summary>Enabled and on an object that is active in the hierarchy.</summary>
@@ -36,6 +32,11 @@ public abstract class Behaviour : Component
     /// <summary>Starts a resumable routine; its first step runs inside this call.</summary>
     public Coroutine StartCoroutine(IEnumerator routine) => Scene.Routines.Start(this, routine);
 
+    /// <summary>Starts a resumable routine that nobody will wait for or stop by its handle, so the engine can
+    /// reuse its bookkeeping once it ends: a component may start one every frame without leaving garbage.
+    /// Stopped with the others by <see cref="StopAllCoroutines"/> and when its component goes.</summary>
+    public void RunCoroutine(IEnumerator routine) => Scene.Routines.Start(this, routine, recycle: true);
+
     public void StopCoroutine(Coroutine? routine) { if (routine != null) Scene.Routines.Stop(routine); }
 
     public void StopAllCoroutines() => Scene.Routines.StopAll(this);
@@ -48,12 +49,15 @@ public abstract class Behaviour : Component
     public void CancelInvoke(string methodName) => Scene.Delayed.Cancel(this, methodName);
     public bool IsInvoking(string methodName) => Scene.Delayed.IsPending(this, methodName);
 
-    internal override void ResetAfterClone()
+    internal override bool CanRevive => true;
+
+    /// <summary>A behaviour comes back with its template's settings (see <see cref="FieldCopier"/>) and wakes anew.</summary>
+    internal override void ReviveFrom(Component source, CloneMap map)
     {
-        base.ResetAfterClone();
-        awoken = false;
-        started = false;
-        queuedForStart = false;
+        var src = (Behaviour)source;
+        FieldCopier.Copy(src, this, map);
+        enabledField = src.enabledField;
+        hooks = HookMask.None;
     }
 }
 

@@ -2,9 +2,9 @@ using System.Collections;
 using System.Collections.Concurrent;
 using System.Reflection;
 
-namespace Corsa.Engine;
+namespace Corsa.Engine.Core;
 
-/// <summary>Original-to-copy map of one <see cref="Cloner.Copy"/>: references inside the copied tree are re-pointed with it.</summary>
+/// <summary>Original-to-copy map of one <see cref="Cloner.Copy(GameObject)"/>: references inside the copied tree are re-pointed with it.</summary>
 public sealed class CloneMap
 {
     internal readonly Dictionary<EngineObject, EngineObject> map = new(ReferenceEqualityComparer.Instance);
@@ -17,6 +17,9 @@ public sealed class CloneMap
     }
 
     public bool Contains(EngineObject original) => map.ContainsKey(original);
+
+    internal object? RemapObject(object? original) =>
+        original is EngineObject e && map.TryGetValue(e, out var copy) ? copy : original;
 }
 
 /// <summary>Deep copy of an object tree with its components (templates and scene objects alike).</summary>
@@ -25,17 +28,19 @@ public static class Cloner
     static readonly ConcurrentDictionary<Type, FieldInfo[]> referenceFields = new();
 
     /// <summary>Copies <paramref name="original"/> with its children into a detached tree.</summary>
-    public static GameObject Copy(GameObject original)
+    public static GameObject Copy(GameObject original) => Copy(original, out _, null, new List<(Component, Component)>());
+
+    /// <summary>A copy that also tells which object and component of the original each of its parts was made from.</summary>
+    internal static GameObject Copy(GameObject original, out CloneMap map, List<(GameObject, GameObject)>? nodes, List<(Component src, Component dst)> pairs)
     {
-        var map = new CloneMap();
-        var pairs = new List<(Component src, Component dst)>();
-        var root = CopyObject(original, null, map, pairs);
+        map = new CloneMap();
+        var root = CopyObject(original, null, map, pairs, nodes);
         foreach (var (src, dst) in pairs) RepointFields(dst, map);
         foreach (var (src, dst) in pairs) dst.OnCloned(src, map);
         return root;
     }
 
-    static GameObject CopyObject(GameObject src, Transform? parent, CloneMap map, List<(Component, Component)> pairs)
+    static GameObject CopyObject(GameObject src, Transform? parent, CloneMap map, List<(Component, Component)> pairs, List<(GameObject, GameObject)>? nodes)
     {
         Transform t = src.transform is RectTransform srcRect ? RectTransform.CopyOf(srcRect) : new Transform();
         var dst = new GameObject(src.name, t) { tag = src.tag };
@@ -45,6 +50,7 @@ public static class Cloner
         t.localScale = src.transform.localScale;
         map.map[src] = dst;
         map.map[src.transform] = t;
+        nodes?.Add((src, dst));
         if (parent != null)
         {
             t.parentField = parent;
@@ -62,7 +68,7 @@ public static class Cloner
             pairs.Add((c, copy));
         }
         foreach (var child in src.transform.children)
-            if (!child.destroyed) CopyObject(child.gameObject, t, map, pairs);
+            if (!child.destroyed) CopyObject(child.gameObject, t, map, pairs, nodes);
         return dst;
     }
 

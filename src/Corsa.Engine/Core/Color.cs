@@ -1,4 +1,4 @@
-namespace Corsa.Engine;
+namespace Corsa.Engine.Core;
 
 /// <summary>Colour with four float channels, normally in 0..1.</summary>
 public struct Color : IEquatable<Color>

@@ -1,6 +1,7 @@
 using Corsa.Engine.Hosting;
+using Corsa.Engine.Timing;
 
-namespace Corsa.Engine;
+namespace Corsa.Engine.Core;
 
 /// <summary>A part of one game object. Reaches the engine through the host that runs its scene.</summary>
 public abstract class Component : EngineObject
@@ -32,6 +33,7 @@ public abstract class Component : EngineObject
     public Scene Scene => gameObject.scene ?? throw new InvalidOperationException($"'{gameObject.name}' is not in a scene");
     public SceneManager Scenes => Host.Scenes;
     public SettingsStore Store => Host.Store;
+    public Preferences Preferences => Host.Preferences;
     public Log Log => Host.Log;
     public GameRandom Random => Host.Random;
     public IAdService Ads => Host.Ads;
@@ -55,7 +57,13 @@ public abstract class Component : EngineObject
     internal Component CloneShallow() => (Component)MemberwiseClone();
 
     /// <summary>Called on the copy right after cloning: engine state must start fresh.</summary>
-    internal virtual void ResetAfterClone() { destroyed = false; }
+    internal virtual void ResetAfterClone() { life = Life.Created; }
+
+    /// <summary>Whether a copy of this component can be put back to its template's state for reuse.</summary>
+    internal virtual bool CanRevive => false;
+
+    /// <summary>Puts a reused copy back to the state of <paramref name="source"/>, the template part it was made from.</summary>
+    internal virtual void ReviveFrom(Component source, CloneMap map) => throw new NotSupportedException(GetType().Name);
 
     /// <summary>Lets an engine component copy data that a plain field copy would share wrongly.</summary>
     protected internal virtual void OnCloned(Component source, CloneMap map) { }

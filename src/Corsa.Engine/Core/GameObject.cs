@@ -1,16 +1,47 @@
-namespace Corsa.Engine;
+namespace Corsa.Engine.Core;
 
 /// <summary>An entity of a scene (or a template kept outside every scene).</summary>
 public sealed class GameObject : EngineObject
 {
     static int nextId;
 
-    public string name;
-    public string tag = "Untagged";
+    string nameField;
+    string tagField = "Untagged";
+    /// <summary>When the object joined its scene: the scene's tag and name lookups answer in this order.</summary>
+    internal long joinedAt;
+
+    public string name
+    {
+        get => nameField;
+        set
+        {
+            if (nameField == value) return;
+            var old = nameField;
+            nameField = value;
+            scene?.OnRenamed(this, old);
+        }
+    }
+
+    public string tag
+    {
+        get => tagField;
+        set
+        {
+            if (tagField == value) return;
+            var old = tagField;
+            tagField = value;
+            scene?.OnRetagged(this, old);
+        }
+    }
     bool activeSelfField = true;
     internal readonly List<Component> components = new(4);
     internal readonly int id = Interlocked.Increment(ref nextId);
-    internal bool everActivated;
+    /// <summary>On a copy of a pooled template: the pool record it belongs to.</summary>
+    internal PoolEntry? poolEntry;
+
+    /// <summary>On a template: the scenes keep destroyed copies of it and reuse them for the next copies,
+    /// so that a template copied every frame (a projectile, an effect) leaves no garbage. See <see cref="TemplatePool"/>.</summary>
+    public bool pooled;
 
     public Transform transform { get; }
 
@@ -25,7 +56,7 @@ public sealed class GameObject : EngineObject
 
     internal GameObject(string name, Transform t)
     {
-        this.name = name;
+        nameField = name;
         transform = t;
         transform.Attach(this);
         components.Add(transform);
@@ -52,6 +83,9 @@ public sealed class GameObject : EngineObject
         if (value && scene != null) scene.OnActivated(this);
     }
 
+    /// <summary>Sets the flag without waking anything (a pooled copy being put back).</summary>
+    internal void SetActiveQuiet(bool value) => activeSelfField = value;
+
     public bool CompareTag(string t) => tag == t;
 
     public T AddComponent<T>() where T : Component, new()
@@ -71,6 +105,7 @@ public sealed class GameObject : EngineObject
     internal void AddComponentInstance(Component c)
     {
         if (c is Transform) throw new InvalidOperationException("an object has exactly one transform");
+        if (poolEntry is not null) PoolEntry.Spoil(this);
         c.Attach(this);
         components.Add(c);
         scene?.OnComponentAdded(this, c);

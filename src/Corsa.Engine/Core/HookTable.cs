@@ -1,12 +1,17 @@
 using System.Collections.Concurrent;
 using System.Reflection;
 
-namespace Corsa.Engine;
+namespace Corsa.Engine.Core;
 
-/// <summary>Which hooks a behaviour class overrides, so that the frame calls only those.</summary>
+/// <summary>Which hooks a behaviour class overrides, so that the frame calls only those, and its execution order.</summary>
 internal static class HookTable
 {
     static readonly ConcurrentDictionary<Type, HookMask> cache = new();
+    static readonly ConcurrentDictionary<Type, int> orders = new();
+
+    /// <summary>The class's <see cref="ExecutionOrderAttribute"/>, 0 without one.</summary>
+    public static int OrderOf(Type t) => orders.GetOrAdd(t, static type =>
+        type.GetCustomAttribute<ExecutionOrderAttribute>(inherit: true)?.Order ?? 0);
 
     public static HookMask Of(Type t) => cache.GetOrAdd(t, static type =>
     {

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Corsa.Engine;
+namespace Corsa.Engine.Core;
 
 /// <summary>Small float helpers used by the game and the engine.</summary>
 public static class Mathf

@@ -2,7 +2,7 @@ using System.Numerics;
 using Corsa.Engine.Hosting;
 using Corsa.Engine.Timing;
 
-namespace Corsa.Engine;
+namespace Corsa.Engine.Core;
 
 /// <summary>One loaded scene: its objects, the behaviours that receive hooks, routines and delayed calls.</summary>
 public sealed class Scene
@@ -17,10 +17,24 @@ public sealed class Scene
     readonly List<Behaviour> startQueue = new(64);
     readonly List<EngineObject> destroyQueue = new(16);
     readonly Dictionary<Type, object> indexes = new();
+    // Objects by tag and by name, each list in the order the objects joined the scene.
+    readonly Dictionary<string, List<GameObject>> byTag = new(StringComparer.Ordinal);
+    readonly Dictionary<string, List<GameObject>> byName = new(StringComparer.Ordinal);
+    long joined;
+    readonly TemplatePool pool = new();
+    readonly List<PoolEntry> retiring = new(16);
 
-    /// <summary>While the builder runs, objects are registered but not yet woken.</summary>
-    internal bool building = true;
-    internal bool unloaded;
+    /// <summary>Building (the builder runs: objects register but do not wake), open, or unloaded.</summary>
+    internal SceneState state;
+
+    /// <summary>The physics of this scene: made when its first collider or body joins.</summary>
+    internal PhysicsScene? physics;
+
+    /// <summary>The pull on this scene's bodies that use gravity. Each scene has its own, so a level's strong pull
+    /// ends with the level; a new scene starts with <see cref="DefaultGravity"/>.</summary>
+    public Vector3 gravity = DefaultGravity;
+
+    public static readonly Vector3 DefaultGravity = new(0f, -9.81f, 0f);
 
     public CoroutineRunner Routines { get; }
     public DelayedCalls Delayed { get; }
@@ -36,8 +50,12 @@ public sealed class Scene
     public GameHost Host => host;
     public IReadOnlyList<GameObject> Objects => objects;
 
-    /// <summary>The live list of engine components of one kind (colliders, renderers, canvases...).</summary>
-    public List<T> Index<T>() where T : class
+    /// <summary>The engine components of one kind in this scene (renderers, canvases, buttons...), in the order
+    /// they joined; live, and read-only: components join and leave it by entering and leaving the scene.</summary>
+    public IReadOnlyList<T> Index<T>() where T : Component => Registry<T>();
+
+    /// <summary>The writable list behind <see cref="Index{T}"/>, for the components that keep themselves in it.</summary>
+    internal List<T> Registry<T>() where T : Component
     {
         if (!indexes.TryGetValue(typeof(T), out var list))
         {
@@ -70,7 +88,7 @@ public sealed class Scene
     internal void AddTree(GameObject root)
     {
         Register(root);
-        if (!building && root.activeInHierarchy) WakeTree(root);
+        if (state == SceneState.Open && root.activeInHierarchy) WakeTree(root);
     }
 
     void Register(GameObject go)
@@ -78,7 +96,10 @@ public sealed class Scene
         if (go.scene == this) return;
         if (go.scene != null) throw new InvalidOperationException($"'{go.name}' already belongs to scene '{go.scene.name}'");
         go.scene = this;
+        go.joinedAt = ++joined;
         objects.Add(go);
+        AddTo(byTag, go.tag, go);
+        AddTo(byName, go.name, go);
         foreach (var c in go.components) c.OnEnterScene(this);
         foreach (var child in go.transform.children) Register(child.gameObject);
     }
@@ -86,23 +107,23 @@ public sealed class Scene
     internal void OnComponentAdded(GameObject go, Component c)
     {
         c.OnEnterScene(this);
-        if (!building && c is Behaviour b && go.activeInHierarchy && go.everActivated) Wake(b);
+        if (state == SceneState.Open && c is Behaviour b && go.activeInHierarchy && go.life == Life.Awake) Wake(b);
     }
 
     internal void OnActivated(GameObject go)
     {
-        if (!building && go.activeInHierarchy) WakeTree(go);
+        if (state == SceneState.Open && go.activeInHierarchy) WakeTree(go);
     }
 
     /// <summary>Wakes every object of the scene that is active; then starts them all. Called once after the builder.</summary>
     internal void Open()
     {
-        building = false;
+        state = SceneState.Open;
         int n = objects.Count;
         for (int i = 0; i < n; i++)
         {
             var go = objects[i];
-            if (!go.destroyed && !go.everActivated && go.activeInHierarchy) WakeObject(go);
+            if (go.life == Life.Created && go.activeInHierarchy) WakeObject(go);
         }
         RunStarts();
     }
@@ -118,7 +139,7 @@ public sealed class Scene
 
     void WakeObject(GameObject go)
     {
-        go.everActivated = true;
+        if (go.life == Life.Created) go.life = Life.Awake;
         // Awake may add components: the count is read each time round.
         var comps = go.components;
         for (int i = 0; i < comps.Count; i++)
@@ -127,22 +148,26 @@ public sealed class Scene
 
     void Wake(Behaviour b)
     {
-        if (b.awoken || b.destroyed) return;
-        b.awoken = true;
-        b.hooks = HookTable.Of(b.GetType());
-        if ((b.hooks & HookMask.Update) != 0) updates.Add(b);
-        if ((b.hooks & HookMask.FixedUpdate) != 0) fixedUpdates.Add(b);
-        if ((b.hooks & HookMask.LateUpdate) != 0) lateUpdates.Add(b);
-        QueueStart(b);
+        if (b.life != Life.Created) return;
+        b.life = Life.Awake;
+        var type = b.GetType();
+        b.hooks = HookTable.Of(type);
+        b.order = HookTable.OrderOf(type);
+        if ((b.hooks & HookMask.Update) != 0) InsertInOrder(updates, b);
+        if ((b.hooks & HookMask.FixedUpdate) != 0) InsertInOrder(fixedUpdates, b);
+        if ((b.hooks & HookMask.LateUpdate) != 0) InsertInOrder(lateUpdates, b);
+        // Awake behaviours wait in the queue until they start (a disabled one until it is enabled).
+        InsertInOrder(startQueue, b);
         try { b.Awake(); }
         catch (Exception e) { host.ReportComponentError(b, e); }
     }
 
-    internal void QueueStart(Behaviour b)
+    /// <summary>After the last behaviour of its order or a lower one: the execution order first, then the wake order.</summary>
+    static void InsertInOrder(List<Behaviour> list, Behaviour b)
     {
-        if (b.queuedForStart || b.started) return;
-        b.queuedForStart = true;
-        startQueue.Add(b);
+        int i = list.Count;
+        while (i > 0 && list[i - 1].order > b.order) i--;
+        list.Insert(i, b);
     }
 
     // ---- the phases ----
@@ -155,8 +180,8 @@ public sealed class Scene
         for (int i = 0; i < n; i++)
         {
             var b = startQueue[i];
-            if (b.started || b.destroyed || !b.isActiveAndEnabled) continue;
-            b.started = true;
+            if (b.life != Life.Awake || !b.isActiveAndEnabled) continue;
+            b.life = Life.Started;
             try { b.Start(); }
             catch (Exception e) { host.ReportComponentError(b, e); }
         }
@@ -164,7 +189,7 @@ public sealed class Scene
         for (int r = 0; r < startQueue.Count; r++)
         {
             var b = startQueue[r];
-            if (b.started || b.destroyed) { b.queuedForStart = false; continue; }
+            if (b.life != Life.Awake) continue;
             startQueue[w++] = b;
         }
         if (w < startQueue.Count) startQueue.RemoveRange(w, startQueue.Count - w);
@@ -180,7 +205,7 @@ public sealed class Scene
         for (int i = 0; i < n; i++)
         {
             var b = list[i];
-            if (!b.started || !b.isActiveAndEnabled) continue;
+            if (b.life != Life.Started || !b.isActiveAndEnabled) continue;
             try
             {
                 switch (hook)
@@ -194,17 +219,35 @@ public sealed class Scene
         }
     }
 
-    /// <summary>Delivers a trigger contact to the enabled behaviours of <paramref name="target"/>.</summary>
+    /// <summary>Delivers a trigger contact to the enabled behaviours of <paramref name="target"/>: by execution
+    /// order, and within one order in the order of the components on the object.</summary>
     internal void DeliverTrigger(GameObject target, Collider other)
     {
         if (target.destroyed || !target.activeInHierarchy) return;
         var comps = target.components;
         int n = comps.Count;
-        for (int i = 0; i < n && i < comps.Count; i++)
+        // One round per order present on the object, lowest first (nearly always a single round).
+        long done = long.MinValue;
+        while (true)
         {
-            if (comps[i] is not Behaviour b || (b.hooks & HookMask.Trigger) == 0 || !b.isActiveAndEnabled) continue;
-            try { b.OnTriggerEnter(other); }
-            catch (Exception e) { host.ReportComponentError(b, e); }
+            int lowest = int.MaxValue;
+            bool any = false;
+            for (int i = 0; i < n && i < comps.Count; i++)
+            {
+                if (comps[i] is Behaviour b && (b.hooks & HookMask.Trigger) != 0 && b.order > done && b.order <= lowest)
+                {
+                    lowest = b.order;
+                    any = true;
+                }
+            }
+            if (!any) return;
+            for (int i = 0; i < n && i < comps.Count; i++)
+            {
+                if (comps[i] is not Behaviour b || (b.hooks & HookMask.Trigger) == 0 || b.order != lowest || !b.isActiveAndEnabled) continue;
+                try { b.OnTriggerEnter(other); }
+                catch (Exception e) { host.ReportComponentError(b, e); }
+            }
+            done = lowest;
         }
     }
 
@@ -228,14 +271,14 @@ public sealed class Scene
         }
     }
 
-    /// <summary>The first active object with the tag, or null.</summary>
+    /// <summary>The first active object with the tag (in the order objects joined the scene), or null.</summary>
     public GameObject? FindWithTag(string tag)
     {
-        var list = objects;
+        if (!byTag.TryGetValue(tag, out var list)) return null;
         for (int i = 0; i < list.Count; i++)
         {
             var go = list[i];
-            if (!go.destroyed && go.tag == tag && go.activeInHierarchy) return go;
+            if (!go.destroyed && go.activeInHierarchy) return go;
         }
         return null;
     }
@@ -243,16 +286,18 @@ public sealed class Scene
     /// <summary>All active objects with the tag.</summary>
     public GameObject[] FindGameObjectsWithTag(string tag)
     {
-        var r = new List<GameObject>();
-        foreach (var go in objects) if (!go.destroyed && go.tag == tag && go.activeInHierarchy) r.Add(go);
+        if (!byTag.TryGetValue(tag, out var list)) return [];
+        var r = new List<GameObject>(list.Count);
+        foreach (var go in list) if (!go.destroyed && go.activeInHierarchy) r.Add(go);
         return r.ToArray();
     }
 
     /// <summary>Counts active objects with the tag without allocating.</summary>
     public int CountWithTag(string tag)
     {
+        if (!byTag.TryGetValue(tag, out var list)) return 0;
         int n = 0;
-        foreach (var go in objects) if (!go.destroyed && go.tag == tag && go.activeInHierarchy) n++;
+        for (int i = 0; i < list.Count; i++) if (!list[i].destroyed && list[i].activeInHierarchy) n++;
         return n;
     }
 
@@ -261,9 +306,10 @@ public sealed class Scene
     {
         var slash = name.IndexOf('/');
         var head = slash < 0 ? name : name[..slash];
-        foreach (var go in objects)
+        if (!byName.TryGetValue(head, out var named)) return null;
+        foreach (var go in named)
         {
-            if (go.destroyed || go.name != head || !go.activeInHierarchy) continue;
+            if (go.destroyed || !go.activeInHierarchy) continue;
             if (slash < 0) return go;
             var t = go.transform.Find(name[(slash + 1)..]);
             if (t != null && t.gameObject.activeInHierarchy) return t.gameObject;
@@ -287,20 +333,52 @@ public sealed class Scene
         foreach (var go in objects) if (!go.destroyed && go.transform.parent == null) yield return go;
     }
 
+    // ---- the tag and name indexes ----
+
+    static void AddTo(Dictionary<string, List<GameObject>> index, string key, GameObject go)
+    {
+        if (!index.TryGetValue(key, out var list)) index[key] = list = new List<GameObject>(4);
+        // In joining order, also for an object renamed or retagged after it joined.
+        int i = list.Count;
+        while (i > 0 && list[i - 1].joinedAt > go.joinedAt) i--;
+        list.Insert(i, go);
+    }
+
+    static void RemoveFrom(Dictionary<string, List<GameObject>> index, string key, GameObject go)
+    {
+        if (index.TryGetValue(key, out var list)) list.Remove(go);
+    }
+
+    internal void OnRetagged(GameObject go, string oldTag)
+    {
+        if (go.destroyed) return;
+        RemoveFrom(byTag, oldTag, go);
+        AddTo(byTag, go.tag, go);
+    }
+
+    internal void OnRenamed(GameObject go, string oldName)
+    {
+        if (go.destroyed) return;
+        RemoveFrom(byName, oldName, go);
+        AddTo(byName, go.name, go);
+    }
+
     // ---- copies and destruction ----
+
+    /// <summary>A fresh copy, or for a pooled template one of this scene's destroyed copies put back.</summary>
+    GameObject CopyOf(GameObject original) =>
+        original.pooled && original.scene is null ? pool.Take(original) : Cloner.Copy(original);
 
     public GameObject Instantiate(GameObject original, Vector3 position, Quaternion rotation, Transform? parent = null)
     {
-        var copy = Cloner.Copy(original);
+        var copy = CopyOf(original);
         var t = copy.transform;
         if (parent != null)
         {
             // Placed first, created after: Awake already sees where the copy stands.
-            t.parentField = parent;
-            parent.children.Add(t);
-            t.position = position;
-            t.rotation = rotation;
-            (parent.gameObject.scene ?? this).AddTree(copy);
+            t.SetParent(parent, worldPositionStays: false, (position, rotation));
+            // Under a template the copy is not in a scene yet; it still belongs to this one.
+            if (copy.scene == null) AddTree(copy);
         }
         else
         {
@@ -311,10 +389,17 @@ public sealed class Scene
         return copy;
     }
 
+    /// <summary>For a pooled template: copies made now, while nothing is timed, so that the first
+    /// <paramref name="count"/> copies alive at once are taken from the pool instead of made in a frame.</summary>
+    public void Prewarm(GameObject template, int count)
+    {
+        if (template.pooled && template.scene is null) pool.Stock(template, count);
+    }
+
     /// <summary>A copy that keeps the original's local placement, under <paramref name="parent"/> if given.</summary>
     public GameObject Instantiate(GameObject original, Transform? parent = null)
     {
-        var copy = Cloner.Copy(original);
+        var copy = CopyOf(original);
         if (parent != null) copy.transform.SetParent(parent, false);
         else AddTree(copy);
         return copy;
@@ -335,24 +420,44 @@ public sealed class Scene
         {
             switch (destroyQueue[i])
             {
-                case GameObject go: DestroyTree(go, detach: true); break;
-                case Component c when !c.destroyed: DestroyComponent(c); break;
+                case GameObject go:
+                    if (go.destroyed) break;
+                    var entry = go.poolEntry;
+                    if (entry is not null && entry.root == go)
+                    {
+                        entry.StopWork(this);
+                        retiring.Add(entry);
+                    }
+                    DestroyTree(go, detach: true);
+                    break;
+                case Component c when !c.destroyed:
+                    if (c.gameObject.poolEntry is not null) PoolEntry.Spoil(c.gameObject);
+                    DestroyComponent(c);
+                    break;
             }
         }
         destroyQueue.Clear();
         Compact();
+        for (int i = 0; i < retiring.Count; i++)
+        {
+            retiring[i].Detach();
+            pool.Retire(retiring[i]);
+        }
+        retiring.Clear();
     }
 
     void DestroyTree(GameObject go, bool detach)
     {
         if (go.destroyed) return;
-        go.destroyed = true;
+        go.life = Life.Destroyed;
+        RemoveFrom(byTag, go.tag, go);
+        RemoveFrom(byName, go.name, go);
         var kids = go.transform.children;
         for (int i = 0; i < kids.Count; i++) DestroyTree(kids[i].gameObject, detach: false);
         foreach (var c in go.components)
         {
             if (c.destroyed) continue;
-            c.destroyed = true;
+            c.life = Life.Destroyed;
             c.OnLeaveScene(this);
         }
         if (detach) go.transform.parentField?.children.Remove(go.transform);
@@ -360,7 +465,7 @@ public sealed class Scene
 
     void DestroyComponent(Component c)
     {
-        c.destroyed = true;
+        c.life = Life.Destroyed;
         c.OnLeaveScene(this);
         c.gameObject.components.Remove(c);
     }
@@ -376,12 +481,24 @@ public sealed class Scene
     /// <summary>Everything of the scene dies: objects become not alive, routines and calls stop.</summary>
     internal void Unload()
     {
-        unloaded = true;
+        state = SceneState.Unloaded;
         foreach (var go in objects) DestroyTree(go, detach: false);
         objects.Clear();
+        byTag.Clear();
+        byName.Clear();
+        physics = null;
         updates.Clear(); fixedUpdates.Clear(); lateUpdates.Clear(); startQueue.Clear(); destroyQueue.Clear();
         Routines.Clear();
         Delayed.Clear();
+        pool.Clear();
         foreach (var list in indexes.Values) ((System.Collections.IList)list).Clear();
     }
+}
+
+/// <summary>A scene's life: its builder runs, then it is open (running frames), then it is unloaded.</summary>
+internal enum SceneState : byte
+{
+    Building,
+    Open,
+    Unloaded,
 }

@@ -1,6 +1,6 @@
 using Corsa.Engine.Hosting;
 
-namespace Corsa.Engine;
+namespace Corsa.Engine.Core;
 
 /// <summary>Scenes registered by name with a builder; loads happen at the end of the frame.</summary>
 public sealed class SceneManager

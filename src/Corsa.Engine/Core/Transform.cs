@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Corsa.Engine;
+namespace Corsa.Engine.Core;
 
 public enum Space { Self, World }
 
@@ -93,11 +93,21 @@ public class Transform : Component
         rotation = Quaternion.CreateFromYawPitchRoll(yaw, pitch, 0);
     }
 
-    public void SetParent(Transform? newParent, bool worldPositionStays = true)
+    public void SetParent(Transform? newParent, bool worldPositionStays = true) => SetParent(newParent, worldPositionStays, null);
+
+    /// <summary>As <see cref="SetParent(Transform?, bool)"/>; a given world placement is made once the object hangs
+    /// under its new parent and before it joins the parent's scene, so that its Awake sees where it stands.</summary>
+    internal void SetParent(Transform? newParent, bool worldPositionStays, (Vector3 position, Quaternion rotation)? placeAt)
     {
-        if (newParent == parentField) return;
+        if (newParent == parentField && placeAt == null) return;
         for (var t = newParent; t != null; t = t.parentField)
             if (t == this) throw new InvalidOperationException("an object cannot be its own ancestor");
+        // A pooled copy is put back by its own parent links: a part leaving it, or anything else hung under it,
+        // changes its shape for good. Its root is placed freely.
+        var entry = gameObject.poolEntry;
+        if (entry is not null && entry.root != gameObject) entry.broken = true;
+        var into = newParent?.gameObject.poolEntry;
+        if (into is not null && into != entry) into.broken = true;
         Vector3 wp = position; Quaternion wr = rotation; Vector3 ws = lossyScale;
         parentField?.children.Remove(this);
         parentField = newParent;
@@ -108,6 +118,11 @@ public class Transform : Component
             rotation = wr;
             var ps = newParent?.lossyScale ?? Vector3.One;
             localScale = new Vector3(Div(ws.X, ps.X), Div(ws.Y, ps.Y), Div(ws.Z, ps.Z));
+        }
+        if (placeAt is { } at)
+        {
+            position = at.position;
+            rotation = at.rotation;
         }
         var go = gameObject;
         var target = newParent?.gameObject.scene;

@@ -1,3 +1,5 @@
+using Corsa.Engine.Timing;
+
 namespace Corsa.Engine.Hosting;
 
 /// <summary>Owns the frame loop and the services components reach through their object.</summary>
@@ -10,6 +12,10 @@ public sealed class GameHost : IDisposable
     public PhysicsWorld Physics { get; }
     public SceneManager Scenes { get; }
     public SettingsStore Store { get; }
+    /// <summary>The player's preferences (skins, and the like), in their own file next to the store.</summary>
+    public Preferences Preferences { get; }
+    /// <summary>The music and effects volumes every audio source obeys.</summary>
+    public AudioMix Mix { get; }
     public Log Log { get; }
     public GameRandom Random { get; }
     public IAdService Ads { get; set; }
@@ -30,6 +36,14 @@ public sealed class GameHost : IDisposable
     readonly InputSnapshot snapshot = new();
     double physicsOwed;
     readonly List<Exception> componentErrors = new();
+    readonly Dictionary<Component, int> faultCounts = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>The most component exceptions <see cref="ComponentErrors"/> keeps (the newest).</summary>
+    public const int MaxKeptErrors = 100;
+
+    /// <summary>A behaviour that has failed this many times is switched off: a fault every frame would
+    /// otherwise fill the log and cost a stack trace each frame for the rest of the game.</summary>
+    public const int FaultsBeforeSwitchOff = 10;
     bool disposed;
 
     /// <summary>Raised after each frame; recorders and script runners hook in here.</summary>
@@ -44,6 +58,9 @@ public sealed class GameHost : IDisposable
         if (!platform.Audio.Available) Log.Info(NoSoundDevice);
         Random = new GameRandom(Options.Seed);
         Store = SettingsStore.Open(Options.DataDir, Log, Options.BackgroundSave);
+        // A data folder that cannot be made has been reported once by the store; the preferences then stay in memory too.
+        Preferences = Preferences.Open(Store.HasFolder ? Options.DataDir : null, Log, Options.BackgroundSave);
+        Mix = new AudioMix(this);
         Physics = new PhysicsWorld(this);
         Scenes = new SceneManager(this);
         App = new AppServices(this);
@@ -54,12 +71,28 @@ public sealed class GameHost : IDisposable
         Persistent.Open();
     }
 
+    /// <summary>The newest component exceptions, at most <see cref="MaxKeptErrors"/>.</summary>
     public IReadOnlyList<Exception> ComponentErrors => componentErrors;
 
+    /// <summary>How many times <paramref name="c"/> has failed.</summary>
+    public int FaultsOf(Component c) => faultCounts.TryGetValue(c, out var n) ? n : 0;
+
+    /// <summary>Logs a component's first fault; later ones are counted, and a behaviour that keeps failing is
+    /// switched off with one line that names it and says how often it failed.</summary>
     internal void ReportComponentError(Component c, Exception e)
     {
-        Log.Error($"{ComponentException.Describe(c)} failed: {e.GetType().Name}: {e.Message}");
+        if (faultCounts.Count > 256 && !faultCounts.ContainsKey(c))
+            foreach (var dead in faultCounts.Keys.Where(k => !k.IsAlive()).ToList()) faultCounts.Remove(dead);
+        int n = faultCounts[c] = FaultsOf(c) + 1;
+        if (n == 1) Log.Error($"{ComponentException.Describe(c)} failed: {e.GetType().Name}: {e.Message}");
+        if (componentErrors.Count >= MaxKeptErrors) componentErrors.RemoveAt(0);
         componentErrors.Add(e);
+        if (n == FaultsBeforeSwitchOff && c is Behaviour or Animator && !c.destroyed)
+        {
+            if (c is Behaviour b) b.enabled = false;
+            else ((Animator)c).enabled = false;
+            Log.Error($"{ComponentException.Describe(c)} switched off after failing {n} times (the last time: {e.GetType().Name}: {e.Message})");
+        }
         if (Options.RethrowComponentErrors) throw new ComponentException(c, e);
     }
 
@@ -94,20 +127,7 @@ public sealed class GameHost : IDisposable
             physicsOwed -= step;
             steps++;
             Time.fixedTimeD += step;
-            Time.inFixedStep = true;
-            try
-            {
-                ForScenes(static s => s.RunStarts());
-                ForScenes(static s => s.RunFixedUpdate());
-                // What FixedUpdate created starts before it can be touched by this step's contacts.
-                ForScenes(static s => s.RunStarts());
-                Physics.Step(ActiveScene, step);
-                Physics.Step(Persistent, step);
-                double now = Time.fixedTimeD;
-                ActiveScene?.Delayed.RunDue(now);
-                Persistent.Delayed.RunDue(now);
-            }
-            finally { Time.inFixedStep = false; }
+            Time.RunFixedStep(this, static host => host.PhysicsStep());
         }
         if (physicsOwed >= step)
         {
@@ -144,7 +164,23 @@ public sealed class GameHost : IDisposable
             LoadNow(next);
         }
         Store.FrameEnded();
+        Preferences.FrameEnded();
         FrameEnded?.Invoke(this);
+    }
+
+    /// <summary>One physics step; <see cref="GameTime.RunFixedStep"/> runs it with the step's clocks.</summary>
+    void PhysicsStep()
+    {
+        ForScenes(static s => s.RunStarts());
+        ForScenes(static s => s.RunFixedUpdate());
+        // What FixedUpdate created starts before it can be touched by this step's contacts.
+        ForScenes(static s => s.RunStarts());
+        float step = Time.fixedDeltaTime;
+        Physics.Step(ActiveScene, step);
+        Physics.Step(Persistent, step);
+        double now = Time.fixedTimeD;
+        ActiveScene?.Delayed.RunDue(now);
+        Persistent.Delayed.RunDue(now);
     }
 
     // A static lambda per phase keeps the frame free of allocations.
@@ -176,7 +212,7 @@ public sealed class GameHost : IDisposable
 
     public bool QuitRequested => App.QuitRequested;
 
-    /// <summary>Ends the scenes (their objects stop being alive), saves the store synchronously and closes the log.</summary>
+    /// <summary>Ends the scenes (their objects stop being alive), saves the store and the preferences synchronously and closes the log.</summary>
     public void Dispose()
     {
         if (disposed) return;
@@ -184,6 +220,7 @@ public sealed class GameHost : IDisposable
         ActiveScene?.Unload();
         Persistent.Unload();
         Store.Dispose();
+        Preferences.Dispose();
         Log.Dispose();
     }
 }

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Corsa.Engine.Hosting;
 
 /// <summary>Drives a headless host frame by frame: fingers, keys, typed text, clicks. Counts frames, never sleeps.</summary>
-public sealed class HeadlessDriver : IDisposable
+public sealed class HeadlessDriver : IFingerDriver, IDisposable
 {
     public HeadlessPlatform Platform { get; }
     public GameHost Host { get; }
@@ -14,6 +14,7 @@ public sealed class HeadlessDriver : IDisposable
     readonly HashSet<KeyCode> heldKeys = new();
     string typed = "";
     Vector2 pointer;
+    bool focused = true;
 
     public HeadlessDriver(HostOptions? options = null, int width = 540, int height = 960, float frameTime = 1f / 60f)
     {
@@ -32,6 +33,7 @@ public sealed class HeadlessDriver : IDisposable
         foreach (var k in heldKeys) s.Hold(k);
         foreach (var k in pressedKeys) s.Press(k);
         foreach (var c in typed) s.Type(c);
+        s.focused = focused;
         // A lifted finger is reported once; keys pressed and text typed belong to one frame.
         fingers.RemoveAll(static f => !f.down);
         pressedKeys.Clear();
@@ -88,20 +90,14 @@ public sealed class HeadlessDriver : IDisposable
     public void Point(Vector2 pos) => pointer = pos;
 
     /// <summary>Press on one frame, lift on the next.</summary>
-    public void Tap(Vector2 pos)
-    {
-        Down(pos); Step();
-        Up(pos); Step();
-    }
+    public void Tap(Vector2 pos) => Gestures.Tap(this, pos);
 
-    /// <summary>One touch that begins at <paramref name="from"/>, moves every frame and ends at <paramref name="to"/>.</summary>
-    public void Drag(Vector2 from, Vector2 to, int frames = 10)
-    {
-        frames = Math.Max(1, frames);
-        Down(from); Step();
-        for (int i = 1; i <= frames; i++) { Move(Vector2.Lerp(from, to, i / (float)frames)); Step(); }
-        Up(to); Step();
-    }
+    /// <summary>One touch that begins at <paramref name="from"/>, moves every frame and ends at <paramref name="to"/>:
+    /// a drag of <paramref name="frames"/> frames' worth of game time (see <see cref="Gestures.Drag"/>).</summary>
+    public void Drag(Vector2 from, Vector2 to, int frames = 10) => Gestures.Drag(this, from, to, Math.Max(1, frames) * (double)Platform.FrameTime);
+
+    /// <summary>A drag lasting <paramref name="seconds"/> of game time, as a script's "drag" makes it.</summary>
+    public void Drag(Vector2 from, Vector2 to, double seconds) => Gestures.Drag(this, from, to, seconds);
 
     /// <summary>A quick swipe from the middle of the screen in a direction (dx, dy in screen fractions).</summary>
     public void Swipe(float dx, float dy, int frames = 4)
@@ -110,92 +106,61 @@ public sealed class HeadlessDriver : IDisposable
         Drag(mid, mid + new Vector2(dx * Platform.ScreenWidth, dy * Platform.ScreenHeight), frames);
     }
 
+    /// <summary>The swipe a script's "swipe" makes (see <see cref="Gestures.Swipe"/>).</summary>
+    public void Swipe(SwipeDirection direction) => Gestures.Swipe(this, direction);
+
     /// <summary>A point given as fractions of the screen from the bottom left.</summary>
     public Vector2 At(float fx, float fy) => new(fx * Platform.ScreenWidth, fy * Platform.ScreenHeight);
 
     // ---- the UI ----
 
     /// <summary>An object's rectangle in screen pixels on this driver's screen (origin bottom left).</summary>
-    public Rect ScreenRectOf(GameObject obj)
-    {
-        ArgumentNullException.ThrowIfNull(obj);
-        // The size the next frame will route with, also when a test resized the screen since the last frame.
-        Host.Screen.Refresh();
-        UiLayout.Compute(obj.transform, Host.Screen.width, Host.Screen.height, out var rect, out _);
-        return rect;
-    }
+    public Rect ScreenRectOf(GameObject obj) => UiReach.ScreenRectOf(Host, obj);
 
     /// <summary>A tap at the centre of an object's screen rectangle.</summary>
     public void Tap(GameObject obj) => Tap(ScreenRectOf(obj).center);
 
     /// <summary>
     /// The active, enabled, interactable button whose object is named <paramref name="labelOrName"/> or that holds
-    /// a shown text reading exactly that. Among several, the one a tap at its centre would reach; throws when none.
+    /// a shown text reading that (see <see cref="UiReach.HasLabel"/>). Among several, the one a tap at its centre
+    /// would reach; throws when none.
     /// </summary>
     public Button FindButton(string labelOrName)
     {
-        var candidates = new List<Button>();
-        Collect(Host.Persistent, labelOrName, candidates);
-        if (Host.ActiveScene != null) Collect(Host.ActiveScene, labelOrName, candidates);
-        if (candidates.Count == 0)
-            throw new InvalidOperationException($"no active, interactable button named or labelled \"{labelOrName}\" (buttons: {DescribeButtons()})");
-        foreach (var b in candidates)
-            if (ReferenceEquals(Host.Ui.HandlerAt(ScreenRectOf(b.gameObject).center), b)) return b;
-        var first = candidates[0];
-        var covering = Host.Ui.RaycastAt(ScreenRectOf(first.gameObject).center);
-        throw new InvalidOperationException(
-            $"button \"{labelOrName}\" ('{first.gameObject.Path}') is covered at its centre by '{covering?.gameObject.Path ?? "nothing"}'");
+        var b = UiReach.FindButton(Host, labelOrName, orName: true);
+        if (b == null || !b.IsInteractable())
+            throw new InvalidOperationException($"no active, interactable button named or labelled \"{labelOrName}\" (buttons: {UiReach.DescribeButtons(Host)})");
+        if (!UiReach.CanPress(Host, b))
+        {
+            var covering = Host.Ui.RaycastAt(ScreenRectOf(b.gameObject).center);
+            throw new InvalidOperationException(
+                $"button \"{labelOrName}\" ('{b.gameObject.Path}') is covered at its centre by '{covering?.gameObject.Path ?? "nothing"}'");
+        }
+        return b;
     }
 
     /// <summary>Taps the button found by <see cref="FindButton"/> through real input; throws if the press did not reach it.</summary>
     public void Click(string labelOrName)
     {
         var button = FindButton(labelOrName);
-        var at = ScreenRectOf(button.gameObject).center;
-        Down(at); Step();
-        bool reached = ReferenceEquals(Host.Ui.LastPressTarget, button) && Host.Ui.LastPressFrame == Frame;
-        Up(at); Step();
-        if (!reached)
-            throw new InvalidOperationException($"the tap on \"{labelOrName}\" at {at} reached '{(Host.Ui.LastPressTarget as Component)?.gameObject.Path ?? "nothing"}' instead");
+        if (Gestures.Click(this, button) is { } instead)
+            throw new InvalidOperationException($"the tap on \"{labelOrName}\" at {ScreenRectOf(button.gameObject).center} reached '{instead}' instead");
     }
 
-    static void Collect(Scene scene, string labelOrName, List<Button> into)
-    {
-        foreach (var b in scene.Index<Button>())
-        {
-            if (!b.IsInteractable() || !b.gameObject.activeInHierarchy) continue;
-            if (b.gameObject.name == labelOrName || HasLabel(b.gameObject, labelOrName)) into.Add(b);
-        }
-    }
+    // ---- what gestures drive ----
 
-    static bool HasLabel(GameObject go, string label)
-    {
-        foreach (var t in go.GetComponentsInChildren<Text>())
-            if (t.enabled && t.text == label) return true;
-        return false;
-    }
-
-    string DescribeButtons()
-    {
-        var names = new List<string>();
-        foreach (var scene in new[] { Host.ActiveScene, Host.Persistent })
-        {
-            if (scene == null) continue;
-            foreach (var b in scene.Index<Button>())
-            {
-                var label = b.gameObject.GetComponentInChildren<Text>()?.text;
-                var state = !b.gameObject.activeInHierarchy ? " inactive" : !b.IsInteractable() ? " not interactable" : "";
-                names.Add($"'{b.gameObject.name}'{(label != null ? $" \"{label}\"" : "")}{state}");
-            }
-        }
-        return names.Count == 0 ? "none" : string.Join(", ", names);
-    }
+    void IFingerDriver.StepFrame() => Host.RunFrame();
+    double IFingerDriver.GameTime => Host.Time.timeD;
+    double IFingerDriver.NominalFrameTime => Platform.FrameTime;
 
     // ---- keys ----
 
     public void PressKey(KeyCode key) => pressedKeys.Add(key);
     public void HoldKey(KeyCode key, bool held) { if (held) heldKeys.Add(key); else heldKeys.Remove(key); }
     public void Type(string text) => typed += text;
+
+    /// <summary>The window gains or loses the keyboard focus from the next frame on.</summary>
+    public void SetFocus(bool hasFocus) => focused = hasFocus;
 
     public void Dispose()
     {

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Corsa.Engine;
+namespace Corsa.Engine.Input;
 
 /// <summary>A finger as the backend sees it: where it is and whether it is still down.</summary>
 public struct RawFinger
@@ -22,10 +22,13 @@ public sealed class InputSnapshot
     public readonly bool[] keysPressed = new bool[(int)KeyCode.Count];
     public readonly char[] typed = new char[64];
     public int typedCount;
+    /// <summary>The window has the keyboard focus (always true without a window, unless a script says otherwise).</summary>
+    public bool focused = true;
 
     public void Clear()
     {
         fingerCount = 0;
+        focused = true;
         Array.Clear(keysHeld);
         Array.Clear(keysPressed);
         typedCount = 0;

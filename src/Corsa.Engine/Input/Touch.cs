@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Corsa.Engine;
+namespace Corsa.Engine.Input;
 
 public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
 
@@ -22,5 +22,6 @@ public enum KeyCode
     LeftArrow, RightArrow, UpArrow, DownArrow,
     LeftShift, RightShift, LeftControl, RightControl, LeftAlt, RightAlt,
     F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
+    Home, End, Insert,
     Count,
 }

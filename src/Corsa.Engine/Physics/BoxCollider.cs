@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Corsa.Engine;
+namespace Corsa.Engine.Physics;
 
 /// <summary>A box of <see cref="size"/> around <see cref="center"/>, in the object's own axes. A turned box is
 /// treated as the axis-aligned box around it.</summary>
@@ -10,6 +10,13 @@ public sealed class BoxCollider : Collider
     public Vector3 size = Vector3.One;
 
     internal override bool IsSphere => false;
+
+    internal override void ReviveShape(Collider source)
+    {
+        var s = (BoxCollider)source;
+        center = s.center;
+        size = s.size;
+    }
 
     internal override Vector3 LocalCenter => center;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Corsa.Engine;
+namespace Corsa.Engine.Physics;
 
 /// <summary>A shape on an object, sized by the object's world scale. Triggers report contacts; solids keep dynamic bodies out.</summary>
 public abstract class Collider : Component
@@ -12,6 +12,8 @@ public abstract class Collider : Component
     internal int id;
     internal PhysicsScene? world;
     internal bool removed;
+    // In the physics index (or waiting to join it); cleared when the index lets go of it.
+    internal bool listed;
     internal int slot;
     internal bool live;
     internal bool isLong;
@@ -102,6 +104,22 @@ public abstract class Collider : Component
         removed = false;
         slot = 0;
         live = false;
+        listed = false;
         body = null;
     }
+
+    internal override bool CanRevive => true;
+
+    /// <summary>Back to the template's shape and flags; its place in the physics is kept for the next registration.</summary>
+    internal override void ReviveFrom(Component source, CloneMap map)
+    {
+        var src = (Collider)source;
+        enabled = src.enabled;
+        isTrigger = src.isTrigger;
+        ReviveShape(src);
+        live = false;
+        body = null;
+    }
+
+    internal abstract void ReviveShape(Collider source);
 }

@@ -1,4 +1,4 @@
-namespace Corsa.Engine;
+namespace Corsa.Engine.Physics;
 
 /// <summary>
 /// The colliders of one scene ordered along z (the track), so that a body is tested only against the colliders
@@ -36,7 +36,7 @@ internal sealed class ColliderIndex
             for (int r = 0; r < count; r++)
             {
                 var c = order[r];
-                if (c.removed) continue;
+                if (c.removed) { c.listed = false; continue; }
                 order[w] = c;
                 keys[w] = keys[r];
                 c.slot = w++;
@@ -56,7 +56,7 @@ internal sealed class ColliderIndex
         for (int i = 0; i < pending.Count; i++)
         {
             var c = pending[i];
-            if (c.removed) continue;
+            if (c.removed) { c.listed = false; continue; }
             order[count] = c;
             keys[count] = c.min.Z;
             c.slot = count++;

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Corsa.Engine;
+namespace Corsa.Engine.Physics;
 
 /// <summary>Exact overlap of two refreshed colliders: boxes by their world boxes, spheres by distance.</summary>
 internal static class Overlap

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Corsa.Engine;
+namespace Corsa.Engine.Physics;
 
 /// <summary>The physics state of one scene: its bodies, its colliders along z, and the trigger pairs that overlap.</summary>
 internal sealed class PhysicsScene
@@ -29,28 +29,25 @@ internal sealed class PhysicsScene
         contacts = new TriggerContacts(scene);
     }
 
-    public static PhysicsScene Of(Scene scene)
-    {
-        var list = scene.Index<PhysicsScene>();
-        if (list.Count == 0) list.Add(new PhysicsScene(scene));
-        return list[0];
-    }
+    /// <summary>The scene's physics, made with its first collider or body.</summary>
+    public static PhysicsScene Of(Scene scene) => scene.physics ??= new PhysicsScene(scene);
 
-    public static PhysicsScene? Find(Scene scene)
-    {
-        var list = scene.Index<PhysicsScene>();
-        return list.Count == 0 ? null : list[0];
-    }
+    public static PhysicsScene? Find(Scene scene) => scene.physics;
 
     // ---- registration (objects may join or leave at any time; both take effect at the next step) ----
 
     public void Add(Collider c)
     {
-        if (c.world == this) return;
+        if (c.world == this && !c.removed) return;
+        // A collider that left and comes back before the index let go of it (a reused copy) stays where it is,
+        // under a new id: nothing it overlapped before counts as touching it now.
+        bool listed = c.world == this && c.listed;
         c.world = this;
         c.id = ++lastColliderId;
         c.removed = false;
         c.live = false;
+        if (listed) return;
+        c.listed = true;
         index.Add(c);
     }
 
@@ -64,9 +61,12 @@ internal sealed class PhysicsScene
 
     public void Add(Rigidbody b)
     {
-        if (b.world == this) return;
+        if (b.world == this && !b.removed) return;
+        bool listed = b.world == this && b.listed;
         b.world = this;
         b.removed = false;
+        if (listed) return;
+        b.listed = true;
         pendingBodies.Add(b);
     }
 
@@ -96,12 +96,18 @@ internal sealed class PhysicsScene
         {
             int w = 0;
             for (int r = 0; r < bodies.Count; r++)
+            {
                 if (!bodies[r].removed) bodies[w++] = bodies[r];
+                else bodies[r].listed = false;
+            }
             bodies.RemoveRange(w, bodies.Count - w);
             bodiesRemoved = false;
         }
         for (int i = 0; i < pendingBodies.Count; i++)
+        {
             if (!pendingBodies[i].removed) bodies.Add(pendingBodies[i]);
+            else pendingBodies[i].listed = false;
+        }
         pendingBodies.Clear();
         for (int i = 0; i < bodies.Count; i++) bodies[i].slot = i;
     }

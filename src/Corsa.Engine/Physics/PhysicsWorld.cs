@@ -1,13 +1,18 @@
 using System.Numerics;
 using Corsa.Engine.Hosting;
 
-namespace Corsa.Engine;
+namespace Corsa.Engine.Physics;
 
 /// <summary>Moves the bodies of a scene and finds trigger contacts, once per physics step.</summary>
 public sealed class PhysicsWorld
 {
     readonly GameHost host;
-    public Vector3 gravity = new(0, -9.81f, 0);
+    /// <summary>The gravity of the active scene (each scene keeps its own, see <see cref="Scene.gravity"/>).</summary>
+    public Vector3 gravity
+    {
+        get => host.ActiveScene?.gravity ?? Scene.DefaultGravity;
+        set { if (host.ActiveScene is { } s) s.gravity = value; }
+    }
 
     internal PhysicsWorld(GameHost host) => this.host = host;
 
@@ -17,7 +22,7 @@ public sealed class PhysicsWorld
     /// </summary>
     internal void Step(Scene? scene, float dt)
     {
-        if (scene == null || scene.unloaded) return;
-        PhysicsScene.Find(scene)?.Step(gravity, dt);
+        if (scene == null || scene.state == SceneState.Unloaded) return;
+        PhysicsScene.Find(scene)?.Step(scene.gravity, dt);
     }
 }

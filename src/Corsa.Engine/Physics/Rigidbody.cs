@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Corsa.Engine;
+namespace Corsa.Engine.Physics;
 
 /// <summary>A body moved by the physics: velocity, gravity, forces and constraints.</summary>
 public sealed class Rigidbody : Component
@@ -24,6 +24,8 @@ public sealed class Rigidbody : Component
     internal PhysicsScene? world;
     internal int slot;
     internal bool removed;
+    // In the scene's body list (or waiting to join it); cleared when the list lets go of it.
+    internal bool listed;
 
     /// <summary>Velocity in units per second; an axis frozen by the constraints reads 0.</summary>
     public Vector3 velocity
@@ -113,5 +115,20 @@ public sealed class Rigidbody : Component
         world = null;
         slot = 0;
         removed = false;
+        listed = false;
+    }
+
+    internal override bool CanRevive => true;
+
+    internal override void ReviveFrom(Component source, CloneMap map)
+    {
+        var src = (Rigidbody)source;
+        mass = src.mass;
+        useGravity = src.useGravity;
+        isKinematic = src.isKinematic;
+        constraints = src.constraints;
+        angularVelocity = src.angularVelocity;
+        velocityField = Vector3.Zero;
+        DropPushes();
     }
 }

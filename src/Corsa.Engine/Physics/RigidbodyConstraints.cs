@@ -1,4 +1,4 @@
-namespace Corsa.Engine;
+namespace Corsa.Engine.Physics;
 
 /// <summary>Axes a body may not move along or turn about. A frozen position axis is never moved by the physics.</summary>
 [Flags]

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Corsa.Engine;
+namespace Corsa.Engine.Physics;
 
 /// <summary>A ball of <see cref="radius"/> around <see cref="center"/>; the radius grows with the largest scale axis.</summary>
 public sealed class SphereCollider : Collider
@@ -9,6 +9,13 @@ public sealed class SphereCollider : Collider
     public float radius = 0.5f;
 
     internal override bool IsSphere => true;
+
+    internal override void ReviveShape(Collider source)
+    {
+        var s = (SphereCollider)source;
+        center = s.center;
+        radius = s.radius;
+    }
 
     internal override Vector3 LocalCenter => center;
 

@@ -1,4 +1,4 @@
-namespace Corsa.Engine;
+namespace Corsa.Engine.Physics;
 
 /// <summary>
 /// Finds the trigger pairs of a step and reports the ones that began to overlap in it. A pair is reported

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Corsa.Engine;
+namespace Corsa.Engine.Rendering;
 
 /// <summary>The view into the scene. Screen points are pixels from the bottom left.</summary>
 public sealed class Camera : Component
@@ -10,6 +10,9 @@ public sealed class Camera : Component
     public float nearClipPlane = 0.3f;
     public float farClipPlane = 1000f;
     public Color backgroundColor = new(0.2f, 0.3f, 0.45f, 1f);
+    /// <summary>The colour of the top of the sky: the background blends from it at the top of the screen down to
+    /// <see cref="backgroundColor"/> (the horizon and the haze) halfway down. Clear (alpha 0) for a plain background.</summary>
+    public Color skyTopColor = new(0f, 0f, 0f, 0f);
 
     /// <summary>Pixels per unit of lateral offset at one unit of depth (vertical field of view).</summary>
     float Focal => Screen.height * 0.5f / MathF.Tan(fieldOfView * 0.5f * Mathf.Deg2Rad);
@@ -40,6 +43,6 @@ public sealed class Camera : Component
             + Vector3.Transform(Vector3.UnitZ, rot) * screen.Z;
     }
 
-    internal override void OnEnterScene(Scene scene) => scene.Index<Camera>().Add(this);
-    internal override void OnLeaveScene(Scene scene) => scene.Index<Camera>().Remove(this);
+    internal override void OnEnterScene(Scene scene) => scene.Registry<Camera>().Add(this);
+    internal override void OnLeaveScene(Scene scene) => scene.Registry<Camera>().Remove(this);
 }

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Corsa.Engine;
+namespace Corsa.Engine.Rendering;
 
 public enum MeshKind { Cube, Sphere, Plane, Cylinder, Quad, Custom, Slab }
 
@@ -23,12 +23,23 @@ public sealed class Mesh
     /// <summary>Bumped by <see cref="MarkChanged"/>; the backend uploads the mesh again when it changes.</summary>
     public int version { get; private set; }
 
-    static readonly Lazy<Mesh> cube = new(() => MeshBuilder.BuildCube());
-    static readonly Lazy<Mesh> sphere = new(() => MeshBuilder.BuildSphere(24, 16));
-    static readonly Lazy<Mesh> plane = new(() => MeshBuilder.BuildPlane(20));
-    static readonly Lazy<Mesh> cylinder = new(() => MeshBuilder.BuildCylinder(24));
-    static readonly Lazy<Mesh> quad = new(() => MeshBuilder.BuildQuad());
-    static readonly Lazy<Mesh> slab = new(() => MeshBuilder.BuildSlab(32));
+    /// <summary>True for a mesh shared by every scene (the built-in kinds, a game's own shared shapes):
+    /// <see cref="MarkChanged"/> refuses it, so an edit cannot reach every object that draws it.</summary>
+    public bool isShared { get; private set; }
+
+    static readonly Lazy<Mesh> cube = new(() => MeshBuilder.BuildCube().Share());
+    static readonly Lazy<Mesh> sphere = new(() => MeshBuilder.BuildSphere(24, 16).Share());
+    static readonly Lazy<Mesh> plane = new(() => MeshBuilder.BuildPlane(20).Share());
+    static readonly Lazy<Mesh> cylinder = new(() => MeshBuilder.BuildCylinder(24).Share());
+    static readonly Lazy<Mesh> quad = new(() => MeshBuilder.BuildQuad().Share());
+    static readonly Lazy<Mesh> slab = new(() => MeshBuilder.BuildSlab(32).Share());
+
+    /// <summary>Marks the mesh as shared by every scene (see <see cref="isShared"/>); returns it.</summary>
+    public Mesh Share()
+    {
+        isShared = true;
+        return this;
+    }
 
     /// <summary>A unit cube centred on the origin (1 x 1 x 1).</summary>
     public static Mesh Cube() => cube.Value;
@@ -51,6 +62,18 @@ public sealed class Mesh
     /// bend with it, where a plain cube would only move at its ends.</summary>
     public static Mesh Slab() => slab.Value;
 
+    /// <summary>A new unit slab like <see cref="Slab"/> cut into <paramref name="slices"/> along z, for boxes so long
+    /// that 32 slices would show straight pieces in the bend (the ground that reaches to the horizon). The caller
+    /// keeps and shares it.</summary>
+    public static Mesh SlicedSlab(int slices)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(slices, 1);
+        var m = MeshBuilder.BuildSlab(slices);
+        m.kind = MeshKind.Custom;
+        m.name = "Slab" + slices;
+        return m;
+    }
+
     /// <summary>The shared mesh of a built-in kind.</summary>
     public static Mesh Get(MeshKind kind) => kind switch
     {
@@ -66,6 +89,7 @@ public sealed class Mesh
     /// <summary>Call after editing the arrays of a mesh that may already be on the graphics card.</summary>
     public void MarkChanged()
     {
+        if (isShared) throw new InvalidOperationException($"mesh '{name}' is shared by every scene: build a mesh of your own to edit");
         RecalculateBounds();
         version++;
     }

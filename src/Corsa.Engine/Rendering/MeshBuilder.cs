@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Corsa.Engine;
+namespace Corsa.Engine.Rendering;
 
 /// <summary>Generators of the built-in meshes.</summary>
 internal sealed class MeshBuilder

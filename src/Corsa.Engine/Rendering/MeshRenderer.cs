@@ -1,4 +1,4 @@
-namespace Corsa.Engine;
+namespace Corsa.Engine.Rendering;
 
 /// <summary>Draws a mesh with a material at its object's transform.</summary>
 public sealed class MeshRenderer : Component
@@ -19,7 +19,7 @@ public sealed class MeshRenderer : Component
     }
 
     /// <summary>What the painter draws with: the own copy when there is one, else the shared one.</summary>
-    internal Material? drawMaterial => own ?? shared;
+    public Material? drawMaterial => own ?? shared;
 
     /// <summary>Drawn this frame: enabled, on an active object, with a mesh and a material.</summary>
     public bool isVisible => enabled && !destroyed && mesh != null && (own ?? shared) != null && gameObject.activeInHierarchy;
@@ -29,6 +29,26 @@ public sealed class MeshRenderer : Component
         if (own != null) own = new Material(own);
     }
 
-    internal override void OnEnterScene(Scene scene) => scene.Index<MeshRenderer>().Add(this);
-    internal override void OnLeaveScene(Scene scene) => scene.Index<MeshRenderer>().Remove(this);
+    internal override bool CanRevive => true;
+
+    internal override void ReviveFrom(Component source, CloneMap map)
+    {
+        var src = (MeshRenderer)source;
+        enabled = src.enabled;
+        mesh = src.mesh;
+        shared = src.shared;
+        if (src.own is null) own = null;
+        else if (own is null || ReferenceEquals(own, src.own)) own = new Material(src.own);
+        else
+        {
+            own.name = src.own.name;
+            own.color = src.own.color;
+            own.shader = src.own.shader;
+            own.emission = src.own.emission;
+            own.shine = src.own.shine;
+        }
+    }
+
+    internal override void OnEnterScene(Scene scene) => scene.Registry<MeshRenderer>().Add(this);
+    internal override void OnLeaveScene(Scene scene) => scene.Registry<MeshRenderer>().Remove(this);
 }

@@ -1,4 +1,4 @@
-namespace Corsa.Engine;
+namespace Corsa.Engine.Rendering;
 
 /// <summary>Global shader parameters by name ("_Curvature", "_Trimming"), read by every shader that declares them.</summary>
 public sealed class ShaderGlobals

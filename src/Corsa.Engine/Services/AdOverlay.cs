@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Corsa.Engine;
+namespace Corsa.Engine.Services;
 
 /// <summary>The simulated provider's full-screen "video": a dark backdrop that catches every press, a frame of
 /// rolling colour bars with a bouncing ball, the title, a countdown and a Skip button. Built once in the

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using Corsa.Engine.Hosting;
 
-namespace Corsa.Engine;
+namespace Corsa.Engine.Services;
 
 /// <summary>Quit and open a web address in the system browser.</summary>
 public sealed class AppServices
@@ -20,6 +20,27 @@ public sealed class AppServices
 
     public void Quit() => QuitRequested = true;
 
+    /// <summary>The player's preference for the whole monitor (what the window opens in next time too).</summary>
+    public const string FullscreenKey = "fullscreen";
+
+    bool fullscreenFlag;
+
+    /// <summary>The window covers the whole monitor. Set by the settings panel; a window backend does it through
+    /// <see cref="FullscreenControl"/>, without one it is only remembered.</summary>
+    public bool fullscreen
+    {
+        get => FullscreenControl?.Get() ?? fullscreenFlag;
+        set
+        {
+            FullscreenControl?.Set(value);
+            fullscreenFlag = value;
+            host.Preferences.SetBool(FullscreenKey, value);
+        }
+    }
+
+    /// <summary>How a window backend reads and switches the whole-monitor mode.</summary>
+    public (Func<bool> Get, Action<bool> Set)? FullscreenControl { get; set; }
+
     /// <summary>Opens an https:// address in the browser, started directly (no shell). Anything else is refused and logged.</summary>
     public bool OpenURL(string url)
     {
@@ -29,7 +50,11 @@ public sealed class AppServices
             return false;
         }
         OpenedUrls.Add(uri.AbsoluteUri);
-        if (!LaunchBrowser || host.Platform.IsHeadless) return true;
+        if (!LaunchBrowser || host.Platform.IsHeadless)
+        {
+            host.Log.Info($"Would open {uri.AbsoluteUri} in the browser (this run starts none)");
+            return true;
+        }
         try
         {
             var opener = OperatingSystem.IsWindows() ? "explorer" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";

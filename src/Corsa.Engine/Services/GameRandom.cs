@@ -1,4 +1,4 @@
-namespace Corsa.Engine;
+namespace Corsa.Engine.Services;
 
 /// <summary>The one seeded random source (xorshift128+): the same seed gives the same game on every machine.</summary>
 public sealed class GameRandom

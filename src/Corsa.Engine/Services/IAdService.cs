@@ -1,4 +1,4 @@
-namespace Corsa.Engine;
+namespace Corsa.Engine.Services;
 
 public enum ShowResult { Failed, Skipped, Finished }
 

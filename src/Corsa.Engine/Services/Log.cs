@@ -1,13 +1,21 @@
-namespace Corsa.Engine;
+namespace Corsa.Engine.Services;
 
 public enum LogLevel { Info, Warning, Error }
 
 public readonly record struct LogEntry(LogLevel Level, string Message);
 
-/// <summary>The game's log: console, a file next to the store, and the lines kept in memory for tests and dumps.</summary>
+/// <summary>The game's log: console, a file next to the store, and the lines kept in memory for tests and dumps.
+/// The file is rotated: past <see cref="MaxFileBytes"/> it becomes corsa.log.1 (the older ones move up to
+/// corsa.log.<see cref="KeptFiles"/>, the oldest is dropped) and a new corsa.log begins.</summary>
 public sealed class Log : IDisposable
 {
-    readonly StreamWriter? file;
+    public const string FileName = "corsa.log";
+    public const long MaxFileBytes = 1 << 20;
+    public const int KeptFiles = 3;
+
+    StreamWriter? file;
+    long fileBytes;
+    readonly string? filePath;
     readonly bool console;
     readonly List<LogEntry> entries = new();
     public const int MaxKept = 10_000;
@@ -16,15 +24,33 @@ public sealed class Log : IDisposable
     {
         console = toConsole;
         if (dataDir == null) return;
+        filePath = System.IO.Path.Combine(dataDir, FileName);
         try
         {
             Directory.CreateDirectory(dataDir);
-            file = new StreamWriter(new FileStream(System.IO.Path.Combine(dataDir, "corsa.log"), FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+            OpenFile();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             if (console) System.Console.Error.WriteLine($"warning: cannot open the log file in {dataDir}: {e.Message}");
         }
+    }
+
+    void OpenFile()
+    {
+        var path = filePath!;
+        if (File.Exists(path) && new FileInfo(path).Length >= MaxFileBytes) Rotate(path);
+        var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+        fileBytes = stream.Length;
+        file = new StreamWriter(stream) { AutoFlush = true };
+    }
+
+    static void Rotate(string path)
+    {
+        File.Delete($"{path}.{KeptFiles}");
+        for (int i = KeptFiles - 1; i >= 1; i--)
+            if (File.Exists($"{path}.{i}")) File.Move($"{path}.{i}", $"{path}.{i + 1}", overwrite: true);
+        File.Move(path, $"{path}.1", overwrite: true);
     }
 
     public IReadOnlyList<LogEntry> Entries => entries;
@@ -59,9 +85,25 @@ public sealed class Log : IDisposable
             if (level == LogLevel.Info) System.Console.Out.WriteLine(line);
             else System.Console.Error.WriteLine(line);
         }
-        try { file?.WriteLine($"{DateTime.UtcNow:yyyy-MM-dd'T'HH:mm:ss.fff'Z'} {line}"); }
-        catch (IOException) { }
+        if (file != null) WriteToFile(line);
         Written?.Invoke(entry);
+    }
+
+    void WriteToFile(string line)
+    {
+        try
+        {
+            var stamped = $"{DateTime.UtcNow:yyyy-MM-dd'T'HH:mm:ss.fff'Z'} {line}";
+            file!.WriteLine(stamped);
+            fileBytes += System.Text.Encoding.UTF8.GetByteCount(stamped) + 1;
+            if (fileBytes >= MaxFileBytes)
+            {
+                file.Dispose();
+                file = null;
+                OpenFile();
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
     public void Dispose() => file?.Dispose();

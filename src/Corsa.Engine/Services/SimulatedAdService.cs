@@ -1,6 +1,6 @@
 using Corsa.Engine.Hosting;
 
-namespace Corsa.Engine;
+namespace Corsa.Engine.Services;
 
 /// <summary>A stand-in advertising provider: a full-screen "video" of a few real seconds with a countdown
 /// and a Skip button. Every show request ends in exactly one finished notification — finished when the
@@ -78,6 +78,7 @@ public sealed class SimulatedAdService : IAdService
         overlay ??= new AdOverlay(host.Persistent, this);
         overlay.Open();
         overlay.Animate(0, VideoSeconds, RemainingSeconds);
+        host.Mix.VideoStarted();
         Queue(Note.Started(placementId, NextFrame));
     }
 
@@ -94,6 +95,7 @@ public sealed class SimulatedAdService : IAdService
         var placement = showing!;
         showing = null;
         overlay?.Close();
+        host.Mix.VideoEnded();
         Queue(Note.Finished(placement, result, Math.Max(host.Time.frameCount, shownFrame + 1)));
     }
 

@@ -1,4 +1,4 @@
-namespace Corsa.Engine;
+namespace Corsa.Engine.Storage;
 
 /// <summary>Where the game keeps its store and its log when the command line names no folder.</summary>
 public static class DataFolders

@@ -1,4 +1,4 @@
-namespace Corsa.Engine;
+namespace Corsa.Engine.Storage;
 
 /// <summary>The persistent map of the game's progress: int and string values by case-sensitive key.
 /// Reads come from memory; writes are saved in the background, and synchronously at exit.</summary>
@@ -27,6 +27,9 @@ public sealed partial class SettingsStore : IDisposable
     }
 
     public string GetString(string key, string defaultValue = "") => strings.TryGetValue(key, out var v) ? v : defaultValue;
+    /// <summary>True when <paramref name="key"/> holds a whole number (not a text).</summary>
+    public bool HasInt(string key) => ints.ContainsKey(key);
+
     public bool HasKey(string key) => ints.ContainsKey(key) || strings.ContainsKey(key);
     public void DeleteKey(string key) { if (ints.Remove(key) | strings.Remove(key)) MarkDirty(); }
 

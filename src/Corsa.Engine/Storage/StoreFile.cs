@@ -1,7 +1,7 @@
 using System.Text.Encodings.Web;
 using System.Text.Json;
 
-namespace Corsa.Engine;
+namespace Corsa.Engine.Storage;
 
 /// <summary>The store's file: one JSON object, keys in ordinal order, whole numbers for int values and
 /// JSON strings for text values, so "3" and 3 come back as what they were.</summary>
@@ -9,7 +9,7 @@ internal static class StoreFile
 {
     internal readonly record struct ParseResult(string? Error, List<string> Skipped);
 
-    static readonly JsonWriterOptions writerOptions = new()
+    internal static readonly JsonWriterOptions writerOptions = new()
     {
         Indented = true,
         // Player names stay readable in the file; nothing here is ever embedded in a web page.
@@ -42,7 +42,7 @@ internal static class StoreFile
     public static ParseResult Parse(ReadOnlySpan<byte> bytes, Dictionary<string, int> ints, Dictionary<string, string> strings)
     {
         var skipped = new List<string>();
-        if (bytes.StartsWith("\uFEFF"u8)) bytes = bytes[3..];
+        bytes = WithoutBom(bytes);
         if (IsBlank(bytes)) return new("the file is empty", skipped);
         try
         {
@@ -80,7 +80,10 @@ internal static class StoreFile
         }
     }
 
-    static bool IsBlank(ReadOnlySpan<byte> bytes)
+    /// <summary>The bytes after a UTF-8 byte order mark, which some editors put at the start.</summary>
+    internal static ReadOnlySpan<byte> WithoutBom(ReadOnlySpan<byte> bytes) => bytes.StartsWith("\uFEFF"u8) ? bytes[3..] : bytes;
+
+    internal static bool IsBlank(ReadOnlySpan<byte> bytes)
     {
         foreach (var b in bytes)
             if (b is not ((byte)' ' or (byte)'\t' or (byte)'\r' or (byte)'\n')) return false;

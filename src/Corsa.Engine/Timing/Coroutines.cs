@@ -23,6 +23,8 @@ public sealed class Coroutine
     internal double until;
     internal long resumeFrame;
     internal Coroutine? awaited;
+    // Started without a handle: once done, the runner may use this object for another routine.
+    internal bool recycled;
     public bool IsDone { get; internal set; }
 }
 
@@ -33,14 +35,28 @@ public sealed class CoroutineRunner
 {
     readonly Scene scene;
     readonly List<Coroutine> running = new(16);
+    readonly Stack<Coroutine> spare = new(16);
 
     internal CoroutineRunner(Scene scene) => this.scene = scene;
 
     public int Count => running.Count;
 
-    internal Coroutine Start(Behaviour owner, IEnumerator routine)
+    internal Coroutine Start(Behaviour owner, IEnumerator routine, bool recycle = false)
     {
-        var co = new Coroutine { owner = owner, routine = routine };
+        Coroutine co;
+        if (recycle && spare.Count > 0)
+        {
+            co = spare.Pop();
+            co.owner = owner;
+            co.routine = routine;
+            co.wait = WaitKind.Frame;
+            co.until = 0;
+            co.resumeFrame = 0;
+            co.awaited = null;
+            co.IsDone = false;
+        }
+        else co = new Coroutine { owner = owner, routine = routine };
+        co.recycled = recycle;
         running.Add(co);
         Step(co);
         return co;
@@ -115,10 +131,33 @@ public sealed class CoroutineRunner
         for (int r = 0; r < running.Count; r++)
         {
             var co = running[r];
-            if (co.IsDone || co.owner.destroyed) { co.IsDone = true; continue; }
+            if (co.IsDone || co.owner.destroyed)
+            {
+                co.IsDone = true;
+                if (co.recycled) Recycle(co);
+                continue;
+            }
             running[w++] = co;
         }
         if (w < running.Count) running.RemoveRange(w, running.Count - w);
+    }
+
+    /// <summary>Makes room now for <paramref name="count"/> more handle-less routines (see
+    /// <see cref="Behaviour.RunCoroutine"/>), so that starting them later allocates nothing for the runner.</summary>
+    public void Reserve(int count)
+    {
+        if (count <= 0) return;
+        while (spare.Count < count) spare.Push(new Coroutine());
+        if (running.Capacity < running.Count + count) running.Capacity = running.Count + count;
+    }
+
+    void Recycle(Coroutine co)
+    {
+        co.recycled = false;
+        co.owner = null!;
+        co.routine = null!;
+        co.awaited = null;
+        spare.Push(co);
     }
 
     internal void Clear()

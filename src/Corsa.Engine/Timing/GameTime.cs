@@ -1,10 +1,12 @@
-namespace Corsa.Engine;
+namespace Corsa.Engine.Timing;
 
-/// <summary>The clocks as components see them. Inside a physics step <see cref="deltaTime"/> is the step's length.</summary>
+/// <summary>The clocks as components see them. Inside a physics step <see cref="deltaTime"/> is the step's length
+/// and <see cref="time"/> the physics clock: the host switches them with <see cref="RunFixedStep"/>, nowhere else.</summary>
 public sealed class GameTime
 {
     /// <summary>Game time in seconds since the host started (the physics clock inside a step).</summary>
-    public float time => inFixedStep ? (float)fixedTimeD : (float)timeD;
+    public float time => (float)GameNow;
+    /// <summary>The frame's length; inside a physics step, the step's (<see cref="fixedDeltaTime"/>).</summary>
     public float deltaTime => inFixedStep ? fixedDeltaTime : frameDelta;
     /// <summary>Length of one physics step, 0.02 s unless the host is told otherwise.</summary>
     public float fixedDeltaTime { get; set; } = 0.02f;
@@ -14,7 +16,17 @@ public sealed class GameTime
     public float unscaledDeltaTime => realDelta;
     /// <summary>Frames started so far; 0 while the first scene is being created and started.</summary>
     public long frameCount { get; internal set; }
-    public bool inFixedStep { get; internal set; }
+    /// <summary>True while the host runs a physics step (FixedUpdate, contacts, the step's delayed calls).</summary>
+    public bool inFixedStep { get; private set; }
+
+    /// <summary>The one place where the clocks switch: <paramref name="step"/> runs as a physics step, with
+    /// <see cref="deltaTime"/> and <see cref="time"/> reading the step's length and the physics clock until it returns.</summary>
+    internal void RunFixedStep<TState>(TState state, Action<TState> step)
+    {
+        inFixedStep = true;
+        try { step(state); }
+        finally { inFixedStep = false; }
+    }
 
     internal double timeD, fixedTimeD, realTimeD;
     internal float frameDelta, realDelta;

@@ -1,4 +1,4 @@
-namespace Corsa.Engine;
+namespace Corsa.Engine.UI;
 
 /// <summary>A control that runs its click handlers when a press lands on it (or on a graphic inside it).</summary>
 public sealed class Button : Component
@@ -8,6 +8,10 @@ public sealed class Button : Component
     /// <summary>The graphic that shows the button's state; the graphic on its own object when not set.</summary>
     public Graphic? targetGraphic;
     public ButtonClickedEvent onClick = new();
+    /// <summary>The panel's default button: Enter presses it while no focus ring is shown.</summary>
+    public bool isDefault;
+    /// <summary>The panel's way back: Esc presses it.</summary>
+    public bool isCancel;
     /// <summary>Multiplied into the target graphic's colour while the button is disabled or not interactable.
     /// Alpha stays 1 so that a colour the game fades itself keeps its own opacity.</summary>
     public Color disabledTint = new(0.5f, 0.5f, 0.5f, 1f);
@@ -31,6 +35,6 @@ public sealed class Button : Component
         onClick.CopyFrom(((Button)source).onClick, map);
     }
 
-    internal override void OnEnterScene(Scene scene) => scene.Index<Button>().Add(this);
-    internal override void OnLeaveScene(Scene scene) => scene.Index<Button>().Remove(this);
+    internal override void OnEnterScene(Scene scene) => scene.Registry<Button>().Add(this);
+    internal override void OnLeaveScene(Scene scene) => scene.Registry<Button>().Remove(this);
 }

@@ -1,4 +1,4 @@
-namespace Corsa.Engine;
+namespace Corsa.Engine.UI;
 
 /// <summary>A button's click handlers.</summary>
 public sealed class ButtonClickedEvent : UiEvent { }

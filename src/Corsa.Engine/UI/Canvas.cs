@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Corsa.Engine;
+namespace Corsa.Engine.UI;
 
 /// <summary>
 /// Root of a UI tree. Its children are laid out in canvas units of a portrait reference resolution,
@@ -34,6 +34,6 @@ public sealed class Canvas : Component
         }
     }
 
-    internal override void OnEnterScene(Scene scene) => scene.Index<Canvas>().Add(this);
-    internal override void OnLeaveScene(Scene scene) => scene.Index<Canvas>().Remove(this);
+    internal override void OnEnterScene(Scene scene) => scene.Registry<Canvas>().Add(this);
+    internal override void OnLeaveScene(Scene scene) => scene.Registry<Canvas>().Remove(this);
 }

@@ -2,7 +2,7 @@ using System.Collections.Concurrent;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 
-namespace Corsa.Engine;
+namespace Corsa.Engine.UI;
 
 /// <summary>
 /// Re-points a copied handler: a handler bound to a component of the copied tree is bound to that

@@ -1,4 +1,4 @@
-namespace Corsa.Engine;
+namespace Corsa.Engine.UI;
 
 /// <summary>Something a canvas draws: an image or a text. A raycast target catches pointer presses.</summary>
 public abstract class Graphic : Component

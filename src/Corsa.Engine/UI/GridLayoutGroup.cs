@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Corsa.Engine;
+namespace Corsa.Engine.UI;
 
 /// <summary>
 /// Places the active children of its object in a grid of equal cells, row by row from the top left,

@@ -1,4 +1,4 @@
-namespace Corsa.Engine;
+namespace Corsa.Engine.UI;
 
 /// <summary>A coloured sprite (a plain rectangle without one).</summary>
 public sealed class Image : Graphic

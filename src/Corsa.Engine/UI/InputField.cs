@@ -1,17 +1,20 @@
-namespace Corsa.Engine;
+namespace Corsa.Engine.UI;
 
 /// <summary>
-/// A one-line text entry. A press on it focuses it and a press elsewhere ends the editing; while focused,
-/// typed characters are appended (up to <see cref="characterLimit"/>), Backspace removes the last one and
-/// Return ends the editing. Its <see cref="textComponent"/> always shows the text; the placeholder shows
-/// while the text is empty.
+/// A one-line text entry. A press on it focuses it, with the caret at the end, and a press elsewhere ends the
+/// editing. While focused, typed characters go in at the caret (up to <see cref="characterLimit"/>: what does not
+/// fit is cut off), Backspace and Delete remove the character before and after the caret, Left, Right, Home and
+/// End move the caret, and Return ends the editing. Characters are what a reader counts as one (a letter with its
+/// accents, an emoji sequence), never half of one; control characters and broken surrogate halves are never
+/// taken in. Its <see cref="textComponent"/> always shows the text; the placeholder shows while the text is empty.
 /// </summary>
 public sealed class InputField : Component
 {
     public bool enabled = true;
     public bool interactable = true;
     string value = "";
-    /// <summary>Most characters the field holds; 0 means no limit.</summary>
+    int caret;
+    /// <summary>Most characters the field holds (as a reader counts them); 0 means no limit.</summary>
     public int characterLimit;
     public Text? textComponent;
     public Graphic? placeholder;
@@ -30,13 +33,20 @@ public sealed class InputField : Component
         get => value;
         set
         {
-            var v = value ?? "";
-            if (characterLimit > 0 && v.Length > characterLimit) v = v[..characterLimit];
+            var v = TextElements.Cut(value ?? "", characterLimit);
             if (v == this.value) return;
             this.value = v;
+            caret = TextElements.Snap(v, caret);
             SyncLabel();
             onValueChanged.InvokeReporting(v, this, HasHost ? Host : null);
         }
+    }
+
+    /// <summary>Where the caret stands, as an index into <see cref="text"/>; always between two characters.</summary>
+    public int caretPosition
+    {
+        get => Math.Min(caret, value.Length);
+        set => caret = TextElements.Snap(this.value, value);
     }
 
     public bool IsInteractable() => enabled && interactable && !destroyed;
@@ -77,11 +87,11 @@ public sealed class InputField : Component
         onEndEdit.CopyFrom(src.onEndEdit, map);
     }
 
-    internal override void OnEnterScene(Scene scene) => scene.Index<InputField>().Add(this);
+    internal override void OnEnterScene(Scene scene) => scene.Registry<InputField>().Add(this);
 
     internal override void OnLeaveScene(Scene scene)
     {
-        scene.Index<InputField>().Remove(this);
+        scene.Registry<InputField>().Remove(this);
         if (focused) scene.host.Ui.Forget(this);
     }
 }

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Corsa.Engine;
+namespace Corsa.Engine.UI;
 
 /// <summary>An axis-aligned rectangle: (x, y) is the bottom-left corner (screen pixels or canvas units).</summary>
 public struct Rect : IEquatable<Rect>

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Corsa.Engine.Hosting;
 
-namespace Corsa.Engine;
+namespace Corsa.Engine.UI;
 
 /// <summary>
 /// Layout of a UI element inside its parent's rectangle, in canvas units. The anchors pick a point (or a

@@ -1,4 +1,4 @@
-namespace Corsa.Engine;
+namespace Corsa.Engine.UI;
 
 /// <summary>A text label. Its font size is in canvas units; it catches no presses unless told to.</summary>
 public sealed class Text : Graphic

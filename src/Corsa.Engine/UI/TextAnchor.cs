@@ -1,3 +1,3 @@
-namespace Corsa.Engine;
+namespace Corsa.Engine.UI;
 
 public enum TextAnchor { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleCenter, MiddleRight, LowerLeft, LowerCenter, LowerRight }

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Corsa.Engine;
+namespace Corsa.Engine.UI;
 
 /// <summary>One graphic as the painter draws it this frame: where, in what colour, at what scale.</summary>
 public readonly struct UiDrawItem

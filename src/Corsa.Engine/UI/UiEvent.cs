@@ -1,6 +1,6 @@
 using Corsa.Engine.Hosting;
 
-namespace Corsa.Engine;
+namespace Corsa.Engine.UI;
 
 /// <summary>The handler list both kinds of UI event share: handlers run in the order they were added.</summary>
 public abstract class UiEventBase<THandler> where THandler : Delegate

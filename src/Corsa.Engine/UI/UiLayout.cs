@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Corsa.Engine;
+namespace Corsa.Engine.UI;
 
 /// <summary>Screen rectangles of UI elements, computed from the root canvas down. Nothing here allocates.</summary>
 internal static class UiLayout
@@ -108,6 +108,16 @@ internal static class UiLayout
         if (!canvas.enabled || canvas.destroyed || !canvas.gameObject.activeInHierarchy) return;
         RootOf(canvas, screenW, screenH, out var rect, out var ppu);
         Walk(canvas.transform, rect, ppu, canvas, into, withColors);
+    }
+
+    /// <summary>Appends the graphics of <paramref name="t"/> and its shown children as they would be drawn if
+    /// <paramref name="t"/> itself were shown (whether it is or not), under its root canvas.</summary>
+    public static void CollectSubtree(Transform t, List<UiDrawItem> into, int screenW, int screenH)
+    {
+        var canvas = RootCanvasOf(t);
+        if (canvas == null) return;
+        Compute(t, screenW, screenH, out var rect, out var ppu);
+        Walk(t, rect, ppu, canvas, into, withColors: true);
     }
 
     static void Walk(Transform t, Rect rect, Vector2 ppu, Canvas canvas, List<UiDrawItem> into, bool withColors)

@@ -2,7 +2,7 @@ using System.Numerics;
 using System.Text;
 using Corsa.Engine.Hosting;
 
-namespace Corsa.Engine;
+namespace Corsa.Engine.UI;
 
 /// <summary>
 /// The host's UI: the canvases of the active and the persistent scene in draw order, pointer presses
@@ -14,17 +14,39 @@ public sealed class UiSystem
     readonly List<Canvas> ordered = new(8);
     readonly List<UiDrawItem> drawList = new(128);
     readonly List<UiDrawItem> hitList = new(128);
+    readonly List<UiDrawItem> fadingList = new(64);
     readonly StringBuilder editing = new(32);
     InputField? focused;
+    readonly KeyNavigation keys;
 
-    internal UiSystem(GameHost host) => this.host = host;
+    internal UiSystem(GameHost host)
+    {
+        this.host = host;
+        keys = new KeyNavigation(host, this);
+    }
+
+    /// <summary>The button under the keyboard's focus ring, if one is shown.</summary>
+    public Button? FocusedButton
+    {
+        get { keys.Validate(); return keys.focused; }
+    }
+
+    /// <summary>An element's rectangle in pixels on the host's screen (origin bottom left).</summary>
+    public Rect ScreenRectOf(Transform element)
+    {
+        UiLayout.Compute(element, host.Screen.width, host.Screen.height, out var rect, out _);
+        return rect;
+    }
+
+    /// <summary>This frame's Esc pressed a panel's back button (so it is not also a pause key).</summary>
+    public bool CancelUsedThisFrame => keys.cancelFrame == host.Time.frameCount;
 
     /// <summary>The text field being edited, if any.</summary>
     public InputField? FocusedField => focused;
 
     /// <summary>The button or text field that the latest press reached (null when it reached none), and its frame.</summary>
-    public Component? LastPressTarget { get; private set; }
-    public long LastPressFrame { get; private set; } = -1;
+    public Component? LastPressTarget { get; internal set; }
+    public long LastPressFrame { get; internal set; } = -1;
 
     // ---- drawing ----
 
@@ -70,6 +92,71 @@ public sealed class UiSystem
         into.Clear();
         var canvases = CanvasesInDrawOrder();
         for (int i = 0; i < canvases.Count; i++) UiLayout.CollectCanvas(canvases[i], into, w, h, withColors);
+    }
+
+    /// <summary>
+    /// What the window paints over <see cref="BuildDrawList(int,int)"/>: the panels marked <see cref="FadeOut"/> that
+    /// were shown at the last call and are hidden now, as they looked when hidden, their alpha falling to 0 over the
+    /// panel's seconds of real time; then they are gone. Call it once a painted frame, after the draw list: the call
+    /// is what notices a panel going. Nothing else in the UI sees these graphics. The list is reused.
+    /// </summary>
+    public List<UiDrawItem> BuildFadingList(int screenWidth, int screenHeight)
+    {
+        fadingList.Clear();
+        double now = host.Time.RealNow;
+        LookForFades(host.ActiveScene, screenWidth, screenHeight, now);
+        LookForFades(host.Persistent, screenWidth, screenHeight, now);
+        return fadingList;
+    }
+
+    void LookForFades(Scene? scene, int w, int h, double now)
+    {
+        if (scene == null) return;
+        var list = scene.Index<FadeOut>();
+        for (int i = 0; i < list.Count; i++)
+        {
+            var f = list[i];
+            bool shown = !f.destroyed && f.gameObject.activeInHierarchy && CanvasShown(f.transform);
+            if (shown)
+            {
+                f.wasShown = true;
+                f.fading = false;
+                continue;
+            }
+            if (f.wasShown)
+            {
+                // Hidden since the last look: keep how it looked a moment ago.
+                f.wasShown = false;
+                f.fading = true;
+                f.hiddenAt = now;
+                f.ghost.Clear();
+                UiLayout.CollectSubtree(f.transform, f.ghost, w, h);
+            }
+            if (!f.fading) continue;
+            float k = f.seconds > 0f ? (float)((now - f.hiddenAt) / f.seconds) : 1f;
+            float keep = k < 1f ? (1f - k) * (1f - k) : 0f;
+            // Below what a pixel can show, it is over.
+            if (keep < 0.002f)
+            {
+                f.fading = false;
+                f.ghost.Clear();
+                continue;
+            }
+            for (int g = 0; g < f.ghost.Count; g++)
+            {
+                var item = f.ghost[g];
+                var c = item.color;
+                c.a *= keep;
+                fadingList.Add(new UiDrawItem(item.graphic, item.screenRect, c, item.pixelsPerUnit, item.canvas));
+            }
+        }
+    }
+
+    /// <summary>The root canvas above <paramref name="t"/> is enabled (a canvas switched off hides its panels at once).</summary>
+    static bool CanvasShown(Transform t)
+    {
+        var root = UiLayout.RootCanvasOf(t);
+        return root != null && root.enabled && !root.destroyed;
     }
 
     // ---- hit testing ----
@@ -119,13 +206,18 @@ public sealed class UiSystem
         if (input.touchCount > 0)
         {
             var touch = input.GetTouch(0);
-            if (touch.phase == TouchPhase.Began) Press(touch.position);
+            // The game's own finger (keyboard steering) steers; it never presses what lies under it.
+            if (touch.phase == TouchPhase.Began && touch.fingerId != InputState.VirtualFingerId) Press(touch.position);
         }
+        // A text field being edited takes the keys first, also the Return that ends its editing.
+        bool typing = focused != null;
         if (focused != null)
         {
             if (!focused.IsInteractable() || !focused.gameObject.activeInHierarchy) Unfocus(focused);
             else TypeInto(focused, input);
         }
+        keys.Validate();
+        if (!typing) keys.Run(input);
         SyncLabels(host.ActiveScene);
         SyncLabels(host.Persistent);
     }
@@ -135,6 +227,7 @@ public sealed class UiSystem
         var target = HandlerAt(position);
         LastPressTarget = target;
         LastPressFrame = host.Time.frameCount;
+        keys.focused = null;
         if (focused != null && !ReferenceEquals(focused, target)) Unfocus(focused);
         switch (target)
         {
@@ -153,6 +246,7 @@ public sealed class UiSystem
         if (focused != null) Unfocus(focused);
         focused = field;
         field.focused = true;
+        field.caretPosition = field.text.Length;
     }
 
     /// <summary>Ends the editing of <paramref name="field"/> and tells its end-of-edit listeners.</summary>
@@ -171,40 +265,91 @@ public sealed class UiSystem
         if (ReferenceEquals(focused, field)) focused = null;
     }
 
+    /// <summary>This frame's typing and editing keys, applied to the focused field: the typed text in order (a
+    /// script may type Backspace and Return as characters), then the keys.</summary>
     void TypeInto(InputField field, InputState input)
     {
         var typed = input.inputString;
-        bool backspaceKey = input.GetKeyDown(KeyCode.Backspace);
+        bool backspaceKey = input.GetKeyDown(KeyCode.Backspace), deleteKey = input.GetKeyDown(KeyCode.Delete);
+        bool left = input.GetKeyDown(KeyCode.LeftArrow), right = input.GetKeyDown(KeyCode.RightArrow);
+        bool home = input.GetKeyDown(KeyCode.Home), end = input.GetKeyDown(KeyCode.End);
         bool returnKey = input.GetKeyDown(KeyCode.Return);
-        if (typed.Length == 0 && !backspaceKey && !returnKey) return;
+        if (typed.Length == 0 && !backspaceKey && !deleteKey && !left && !right && !home && !end && !returnKey) return;
 
-        editing.Clear().Append(field.text);
+        string text = field.text;
+        int caret = field.caretPosition;
         bool sawBackspace = false, sawReturn = false;
-        for (int i = 0; i < typed.Length && !sawReturn; i++)
+        for (int i = 0; i < typed.Length && !sawReturn;)
         {
             char ch = typed[i];
             if (ch == '\b')
             {
                 sawBackspace = true;
-                if (editing.Length > 0) editing.Length--;
+                DeleteBefore(ref text, ref caret);
+                i++;
+            }
+            else if (ch == '\u007f')
+            {
+                DeleteAfter(ref text, ref caret);
+                i++;
             }
             else if (ch == '\n' || ch == '\r') sawReturn = true;
-            else if (!char.IsControl(ch) && (field.characterLimit <= 0 || editing.Length < field.characterLimit))
-                editing.Append(ch);
+            else if (char.IsControl(ch)) i++;
+            else
+            {
+                int j = i;
+                while (j < typed.Length && !char.IsControl(typed[j])) j++;
+                Insert(ref text, ref caret, typed.AsSpan(i, j - i), field.characterLimit);
+                i = j;
+            }
         }
-        // A backend reports Backspace and Return as keys, a script may type them as characters: count each once.
-        if (backspaceKey && !sawBackspace && editing.Length > 0) editing.Length--;
+        // A backend reports Backspace as a key, a script may type it as a character: count each press once.
+        if (backspaceKey && !sawBackspace) DeleteBefore(ref text, ref caret);
+        if (deleteKey) DeleteAfter(ref text, ref caret);
+        if (left) caret = TextElements.Previous(text, caret);
+        if (right) caret = TextElements.Next(text, caret);
+        if (home) caret = 0;
+        if (end) caret = text.Length;
         if (returnKey) sawReturn = true;
 
-        if (!Same(editing, field.text)) field.text = editing.ToString();
+        if (!ReferenceEquals(text, field.text)) field.text = text;
+        field.caretPosition = caret;
         if (sawReturn) Unfocus(field);
     }
 
-    static bool Same(StringBuilder sb, string s)
+    static void DeleteBefore(ref string text, ref int caret)
     {
-        if (sb.Length != s.Length) return false;
-        for (int i = 0; i < s.Length; i++) if (sb[i] != s[i]) return false;
-        return true;
+        if (caret == 0) return;
+        int from = TextElements.Previous(text, caret);
+        text = text.Remove(from, caret - from);
+        caret = from;
+    }
+
+    static void DeleteAfter(ref string text, ref int caret)
+    {
+        if (caret >= text.Length) return;
+        int to = TextElements.Next(text, caret);
+        text = text.Remove(caret, to - caret);
+    }
+
+    /// <summary>Puts <paramref name="typed"/> in at the caret, character by character while the field has room:
+    /// the rest is cut off, never the text already there.</summary>
+    void Insert(ref string text, ref int caret, ReadOnlySpan<char> typed, int limit)
+    {
+        editing.Clear();
+        TextElements.AppendPrintable(editing, typed);
+        if (editing.Length == 0) return;
+        string head = text[..caret], tail = text[caret..];
+        for (int i = 0; i < editing.Length;)
+        {
+            int n = char.IsHighSurrogate(editing[i]) && i + 1 < editing.Length ? 2 : 1;
+            string candidate = head + editing.ToString(i, n);
+            if (limit > 0 && TextElements.Count(candidate + tail) > limit) break;
+            head = candidate;
+            i += n;
+        }
+        text = head + tail;
+        caret = head.Length;
     }
 
     static void SyncLabels(Scene? scene)

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Corsa.Engine;
 
 namespace Corsa.Game.Assets;
 
@@ -10,10 +9,72 @@ public static class Meshes
     public static Mesh Sphere => Mesh.Sphere();
     /// <summary>A unit cube sliced along z: for boxes stretched along the run, so that they bend with the curved world.</summary>
     public static Mesh Slab => Mesh.Slab();
+    static readonly Lazy<Mesh> farSlab = new(() => Mesh.SlicedSlab(200));
+
+    /// <summary>A unit slab in 200 slices along z, for the ground that reaches to the horizon: stretched to 600
+    /// units, a slice is 3 units, short enough that the bend shows no straight piece.</summary>
+    public static Mesh FarSlab => farSlab.Value;
+
     /// <summary>Diameter 1, height 2 along y.</summary>
     public static Mesh Cylinder => Mesh.Cylinder();
 
-    static readonly Lazy<Mesh> gem = new(BuildGem);
+    static readonly Lazy<Mesh> gem = new(() => BuildGem().Share());
+    static readonly Lazy<Mesh> seams = new(() => BuildSeams().Share());
+
+    /// <summary>Two thin rings at right angles hugging a unit-diameter sphere, like the seams of a ball: what
+    /// shows the ball turning as it rolls.</summary>
+    public static Mesh Seams => seams.Value;
+
+    static Mesh BuildSeams()
+    {
+        const int around = 40, tube = 6;
+        const float major = 0.492f, minor = 0.032f;
+        var vertices = new List<Vector3>();
+        var normals = new List<Vector3>();
+        var tris = new List<int>();
+        // A ring round the axis `axis`, spanned by the unit vectors u and v.
+        void Ring(Vector3 u, Vector3 v)
+        {
+            int first = vertices.Count;
+            for (int i = 0; i < around; i++)
+            {
+                float a = i * MathF.Tau / around;
+                var dir = u * MathF.Cos(a) + v * MathF.Sin(a);
+                var axis = Vector3.Cross(u, v);
+                for (int j = 0; j < tube; j++)
+                {
+                    float b = j * MathF.Tau / tube;
+                    var n = dir * MathF.Cos(b) + axis * MathF.Sin(b);
+                    vertices.Add(dir * major + n * minor);
+                    normals.Add(n);
+                }
+            }
+            for (int i = 0; i < around; i++)
+                for (int j = 0; j < tube; j++)
+                {
+                    int a0 = first + i * tube + j, a1 = first + i * tube + (j + 1) % tube;
+                    int b0 = first + (i + 1) % around * tube + j, b1 = first + (i + 1) % around * tube + (j + 1) % tube;
+                    Quad(a0, b0, b1, a1);
+                }
+        }
+        // Two triangles, each wound so that its face looks along its vertices' normals.
+        void Quad(int a, int b, int c, int d)
+        {
+            Tri(a, b, c);
+            Tri(a, c, d);
+        }
+        void Tri(int a, int b, int c)
+        {
+            var n = Vector3.Cross(vertices[b] - vertices[a], vertices[c] - vertices[a]);
+            if (Vector3.Dot(n, normals[a] + normals[b] + normals[c]) < 0) (b, c) = (c, b);
+            tris.Add(a); tris.Add(b); tris.Add(c);
+        }
+        Ring(Vector3.UnitX, Vector3.UnitY);
+        Ring(Vector3.UnitX, Vector3.UnitZ);
+        var mesh = new Mesh { name = "seams", kind = MeshKind.Custom, vertices = vertices.ToArray(), normals = normals.ToArray(), uv = new Vector2[vertices.Count], triangles = tris.ToArray() };
+        mesh.RecalculateBounds();
+        return mesh;
+    }
 
     /// <summary>A cut gem (a stretched octahedron with a flat table) of about unit size: the ten-coin piece.</summary>
     public static Mesh Gem => gem.Value;

@@ -1,69 +1,338 @@
-using Corsa.Engine;
 
 namespace Corsa.Game.Assets;
 
 /// <summary>
-/// Every sound the levels play, synthesised on first use and kept for the life of the process
-/// (a scene reload reuses the same clips). The effects are made at full scale because the game plays the
-/// gate and coin sounds at a fifth of the volume; the music is made quiet so that they still cut through it.
+/// Every sound of the game, synthesised on first use. The effects are kept for the life of the process; of the
+/// tunes only the menu's and the last level's stay (a scene reload reuses the same clips). Effects are made at full scale, starting and ending at zero so none of them pops;
+/// the game plays the gate and coin sounds at a fifth of the volume, and the music is made quiet enough that
+/// they still cut through it.
 /// </summary>
 public static class Sounds
 {
-    static readonly Lazy<AudioClip> score = new(() => new AudioClip("score", MakeScoreBlip()));
-    static readonly Lazy<AudioClip> coin = new(() => new AudioClip("coin", MakeCoinChime()));
-    static readonly Lazy<AudioClip> error = new(() => new AudioClip("error", MakeCrash()));
-    static readonly Lazy<AudioClip> applause = new(() => new AudioClip("applause", MakeApplause()));
-    static readonly Lazy<AudioClip>[] music = MakeMusic();
+    /// <summary>Steps of the coin chime: each quick coin plays the next, higher one.</summary>
+    public const int CoinSteps = 8;
+    /// <summary>No sample of a tune goes above this (the effects go up to full scale).</summary>
+    public const float MusicPeak = Music.MusicPeak;
 
-    /// <summary>Passing a score gate: a short rising blip.</summary>
+    static readonly Lazy<AudioClip> score = Clip("score", MakeGateTick);
+    static readonly Lazy<AudioClip>[] coins = MakeCoins();
+    static readonly Lazy<AudioClip> error = Clip("error", MakeCrash);
+    static readonly Lazy<AudioClip> applause = Clip("applause", MakeApplause);
+    static readonly Lazy<AudioClip> click = Clip("click", MakeClick);
+    static readonly Lazy<AudioClip> tick = Clip("tick", MakeTick);
+    static readonly Lazy<AudioClip> pickup = Clip("pickup", MakePickup);
+    static readonly Lazy<AudioClip> shieldUp = Clip("shieldUp", MakeShieldUp);
+    static readonly Lazy<AudioClip> fire = Clip("fire", MakeFire);
+    static readonly Lazy<AudioClip> shrink = Clip("shrink", () => MakeGlide(900f, 200f, 0.5f));
+    static readonly Lazy<AudioClip> grow = Clip("grow", () => MakeGlide(260f, 900f, 0.8f));
+    static readonly Lazy<AudioClip> powerDown = Clip("powerdown", MakePowerDown);
+    static readonly Lazy<AudioClip> explosion = Clip("explosion", MakeExplosion);
+    static readonly Lazy<AudioClip> shot = Clip("shot", MakeShot);
+    static readonly Lazy<AudioClip> cannon = Clip("cannon", MakeCannon);
+    static readonly Lazy<AudioClip> speedUp = Clip("speedup", MakeSpeedUp);
+    static readonly Lazy<AudioClip> best = Clip("best", MakeBest);
+
+    /// <summary>Passing a score gate: a short bright tick.</summary>
     public static AudioClip Score => score.Value;
-    /// <summary>Picking up a coin: a two-note chime.</summary>
-    public static AudioClip Coin => coin.Value;
-    /// <summary>Hitting an obstacle: a thud with a falling buzz.</summary>
+    /// <summary>Picking up a coin: a two-note chime (the lowest of the <see cref="CoinChime"/> steps).</summary>
+    public static AudioClip Coin => coins[0].Value;
+    /// <summary>The coin chime <paramref name="step"/> notes up the pentatonic scale (0 .. <see cref="CoinSteps"/> - 1).</summary>
+    public static AudioClip CoinChime(int step) => coins[Math.Clamp(step, 0, CoinSteps - 1)].Value;
+    /// <summary>Hitting an obstacle: a thud, a crunch and a falling buzz.</summary>
     public static AudioClip Error => error.Value;
     /// <summary>Winning a level: a crowd clapping.</summary>
     public static AudioClip Applause => applause.Value;
+    /// <summary>Pressing a button.</summary>
+    public static AudioClip Click => click.Value;
+    /// <summary>A number counting up: a tiny high tick.</summary>
+    public static AudioClip Tick => tick.Value;
+    /// <summary>Taking a pickup: a quick rising sparkle.</summary>
+    public static AudioClip Pickup => pickup.Value;
+    /// <summary>Taking a shield: a shimmering rising sweep. Made at half scale: the pickup plays it at volume 2.</summary>
+    public static AudioClip ShieldUp => shieldUp.Value;
+    /// <summary>The fire power starting: a rising roar.</summary>
+    public static AudioClip Fire => fire.Value;
+    /// <summary>Taking a size-down: a falling glide. Made at half scale: the pickup plays it at volume 2.</summary>
+    public static AudioClip Shrink => shrink.Value;
+    /// <summary>Growing back: a rising glide.</summary>
+    public static AudioClip Grow => grow.Value;
+    /// <summary>A power-up running out: three falling notes.</summary>
+    public static AudioClip PowerDown => powerDown.Value;
+    /// <summary>Something blowing up: a deep boom with debris.</summary>
+    public static AudioClip Explosion => explosion.Value;
+    /// <summary>A projectile leaving: a tiny zap (quiet, since it may play often).</summary>
+    public static AudioClip Shot => shot.Value;
+    /// <summary>A cannon firing: a low thump with a puff.</summary>
+    public static AudioClip Cannon => cannon.Value;
+    /// <summary>The run getting faster: a whoosh with two rising notes.</summary>
+    public static AudioClip SpeedUp => speedUp.Value;
+    /// <summary>A new best score: a short fanfare.</summary>
+    public static AudioClip Best => best.Value;
 
-    /// <summary>The run music of level 1..6, a seamless loop.</summary>
-    public static AudioClip MusicFor(int level) => music[Math.Clamp(level, 1, music.Length) - 1].Value;
-
-    static Lazy<AudioClip>[] MakeMusic()
+    /// <summary>The run music of level 1..6, a seamless loop. Made on first use (or joined if it is being made in
+    /// the background); asking for one level's tune lets go of the other levels' tunes, so at most one run tune
+    /// and the menu's stay in memory.</summary>
+    public static AudioClip MusicFor(int level)
     {
-        var r = new Lazy<AudioClip>[Music.Songs.Length];
+        int index = Math.Clamp(level, 1, 6) - 1;
+        lock (tuneLock)
+            for (int i = 0; i < 6; i++)
+                if (i != index) tunes[i] = null;
+        return Tune(index);
+    }
+
+    /// <summary>The menu's music, a seamless loop.</summary>
+    public static AudioClip MenuMusic => Tune(MenuIndex);
+
+    /// <summary>The menu's music if it is made already; otherwise false, and it is being made in the background.</summary>
+    public static bool TryGetMenuMusic(out AudioClip? clip)
+    {
+        lock (tuneLock)
+        {
+            clip = tunes[MenuIndex];
+            if (clip is not null) return true;
+            StartTune(MenuIndex);
+            return false;
+        }
+    }
+
+    const int MenuIndex = 6;
+    static readonly object tuneLock = new();
+    // Each tune is a few megabytes of samples and takes a while to make: made when a scene asks for it, kept while
+    // it may be played again soon.
+    static readonly AudioClip?[] tunes = new AudioClip?[7];
+    static readonly Task<AudioClip>?[] making = new Task<AudioClip>?[7];
+
+    static AudioClip Tune(int index)
+    {
+        Task<AudioClip>? pending;
+        lock (tuneLock)
+        {
+            if (tunes[index] is { } made) return made;
+            pending = making[index];
+        }
+        if (pending is not null) return pending.GetAwaiter().GetResult();
+        // Nobody is making it: make it here rather than wait for a worker.
+        var clip = RenderTune(index);
+        lock (tuneLock) clip = tunes[index] ??= clip;
+        Compact();
+        return clip;
+    }
+
+    /// <summary>Making a tune leaves tens of megabytes of working buffers behind (and a tune let go of is garbage
+    /// too), and a game whose frames allocate nothing never collects again: the heap would stay at its peak for the
+    /// whole run. One compacting collection, which also hands the freed memory back to the system.</summary>
+    static void Compact() => GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+
+    /// <summary>Starts making tune <paramref name="index"/> on a worker unless it is made or being made (call under the lock).</summary>
+    static void StartTune(int index)
+    {
+        if (tunes[index] is not null || making[index] is not null) return;
+        making[index] = Task.Run(() =>
+        {
+            var clip = RenderTune(index);
+            lock (tuneLock)
+            {
+                clip = tunes[index] ??= clip;
+                making[index] = null;
+            }
+            Compact();
+            return clip;
+        });
+    }
+
+    static AudioClip RenderTune(int index)
+    {
+        string name = index < 6 ? $"music{index + 1}" : "musicMenu";
+        return new AudioClip(name, Music.Render(Music.Songs[index])) { isMusic = true };
+    }
+
+    static int warming;
+
+    /// <summary>Starts making the menu's music and the effects on worker threads, so that a scene asking for them
+    /// later finds them made (or waits only for what is left). The levels' tunes are made when a level asks for
+    /// one (<see cref="Prepare"/>). Safe to call more than once; the sounds are the same either way.</summary>
+    public static void WarmUp()
+    {
+        if (Interlocked.Exchange(ref warming, 1) != 0) return;
+        lock (tuneLock) StartTune(MenuIndex);
+        Task.Run(() =>
+        {
+            foreach (var c in new[] { score, error, click, tick, pickup, shieldUp, fire, shrink, grow, powerDown, explosion, shot, cannon, speedUp, best, applause })
+                _ = c.Value;
+            foreach (var c in coins) _ = c.Value;
+        });
+    }
+
+    static Lazy<AudioClip> Clip(string name, Func<float[]> make) => new(() => new AudioClip(name, make()));
+
+    /// <summary>Makes every sound level <paramref name="level"/> plays now (any thread: each is made once).</summary>
+    public static void Prepare(int level)
+    {
+        lock (tuneLock) StartTune(Math.Clamp(level, 1, 6) - 1);
+        _ = MusicFor(level);
+        _ = Score;
+        _ = Coin;
+        _ = Error;
+        _ = Applause;
+    }
+
+    static Lazy<AudioClip>[] MakeCoins()
+    {
+        // Major pentatonic steps above the first chime's notes.
+        int[] steps = { 0, 2, 4, 7, 9, 12, 14, 16 };
+        var r = new Lazy<AudioClip>[CoinSteps];
         for (int i = 0; i < r.Length; i++)
         {
-            var song = Music.Songs[i];
-            int level = i + 1;
-            r[i] = new Lazy<AudioClip>(() => new AudioClip($"music{level}", Music.Render(song)));
+            int up = steps[i];
+            // Every step is "coin" to whoever counts what played: it is the same sound, higher.
+            r[i] = new Lazy<AudioClip>(() => new AudioClip("coin", MakeCoinChime(up)));
         }
         return r;
     }
 
-    static float[] MakeScoreBlip()
+    static float[] MakeGateTick()
     {
-        var s = new Synth(0.14f);
-        s.Tone(0f, 0.14f, 880f, 0.6f, Synth.Wave.Square, decay: 0.05f, glideTo: 1480f);
-        s.Tone(0f, 0.14f, 1760f, 0.15f, Synth.Wave.Sine, decay: 0.04f, glideTo: 2960f);
-        return s.Normalized(1f);
+        var s = new Synth(0.12f);
+        s.Tone(0f, 0.1f, 1318f, 0.55f, Synth.Wave.Triangle, decay: 0.03f, attack: 0.001f, glideTo: 1760f);
+        s.Tone(0f, 0.08f, 2637f, 0.25f, Synth.Wave.Sine, decay: 0.02f, attack: 0.001f);
+        s.NoiseBurst(0f, 0.02f, 0.2f, 0.004f, bright: 1f);
+        return s.Normalized(0.95f);
     }
 
-    static float[] MakeCoinChime()
+    static float[] MakeCoinChime(int up)
     {
-        var s = new Synth(0.42f);
-        s.Tone(0f, 0.09f, Synth.MidiToHz(83), 0.5f, Synth.Wave.Square, decay: 0.06f);      // B5
-        s.Tone(0.075f, 0.34f, Synth.MidiToHz(88), 0.55f, Synth.Wave.Square, decay: 0.12f); // E6
-        s.Tone(0.075f, 0.34f, Synth.MidiToHz(100), 0.12f, Synth.Wave.Sine, decay: 0.08f);  // sparkle
-        return s.Normalized(1f);
+        var s = new Synth(0.45f);
+        float lo = Synth.MidiToHz(83 + up), hi = Synth.MidiToHz(88 + up); // B5 then E6, raised by the step
+        s.Tone(0f, 0.08f, lo, 0.45f, Synth.Wave.Square, decay: 0.05f, attack: 0.001f);
+        s.Tone(0.07f, 0.36f, hi, 0.5f, Synth.Wave.Square, decay: 0.11f, attack: 0.001f);
+        s.Tone(0.07f, 0.36f, hi * 2f, 0.18f, Synth.Wave.Sine, decay: 0.08f, attack: 0.001f); // sparkle
+        s.Tone(0.07f, 0.3f, hi * 3.01f, 0.06f, Synth.Wave.Sine, decay: 0.05f, attack: 0.001f);
+        return s.Normalized(0.95f);
     }
 
     static float[] MakeCrash()
     {
-        var s = new Synth(0.7f, 0xC0FFEEu);
-        s.Kick(0f, 1f, fromHz: 110f, toHz: 38f, length: 0.4f);
-        s.NoiseBurst(0f, 0.45f, 0.8f, 0.12f, bright: 0.15f);
-        s.NoiseBurst(0f, 0.12f, 0.35f, 0.03f, bright: 0.9f);
-        s.Tone(0.02f, 0.6f, 330f, 0.35f, Synth.Wave.Saw, decay: 0.3f, glideTo: 70f);
+        var s = new Synth(0.8f, 0xC0FFEEu);
+        s.Kick(0f, 1f, fromHz: 120f, toHz: 36f, length: 0.45f);
+        s.NoiseBurst(0f, 0.5f, 0.8f, 0.13f, bright: 0.15f);
+        s.NoiseBurst(0f, 0.14f, 0.4f, 0.03f, bright: 0.9f);
+        // A few bits of debris clattering after the hit.
+        s.NoiseBurst(0.09f, 0.05f, 0.25f, 0.012f, bright: 0.8f);
+        s.NoiseBurst(0.16f, 0.05f, 0.18f, 0.012f, bright: 0.8f);
+        s.Tone(0.02f, 0.7f, 330f, 0.35f, Synth.Wave.Saw, decay: 0.3f, glideTo: 60f);
+        return s.Normalized(0.8f);
+    }
+
+    static float[] MakeClick()
+    {
+        var s = new Synth(0.07f);
+        s.Tone(0f, 0.06f, 1500f, 0.5f, Synth.Wave.Sine, decay: 0.012f, attack: 0.0008f, glideTo: 900f);
+        s.NoiseBurst(0f, 0.012f, 0.25f, 0.003f, bright: 0.9f);
+        return s.Normalized(0.6f);
+    }
+
+    static float[] MakeTick()
+    {
+        var s = new Synth(0.04f);
+        s.Tone(0f, 0.035f, 2400f, 0.5f, Synth.Wave.Sine, decay: 0.008f, attack: 0.0005f);
+        return s.Normalized(0.5f);
+    }
+
+    static float[] MakePickup()
+    {
+        var s = new Synth(0.5f);
+        int[] notes = { 76, 79, 83, 88 };
+        for (int i = 0; i < notes.Length; i++)
+        {
+            s.Tone(i * 0.055f, 0.22f, Synth.MidiToHz(notes[i]), 0.4f, Synth.Wave.Triangle, decay: 0.09f, attack: 0.002f);
+            s.Tone(i * 0.055f, 0.18f, Synth.MidiToHz(notes[i] + 12), 0.12f, Synth.Wave.Sine, decay: 0.06f, attack: 0.002f);
+        }
         return s.Normalized(0.9f);
+    }
+
+    static float[] MakeShieldUp()
+    {
+        var s = new Synth(0.8f);
+        var warm = new Synth.Patch(Synth.Wave.Saw, Attack: 0.05f, Decay: 0.4f, Sustain: 0.3f, Release: 0.2f, Cutoff: 2500f, Detune: 14f);
+        s.Note(0f, 0.45f, 330f, 0.5f, warm, glideTo: 660f);
+        s.Note(0f, 0.45f, 495f, 0.3f, warm, glideTo: 990f);
+        for (int i = 0; i < 6; i++) s.Tone(0.05f + i * 0.07f, 0.2f, Synth.MidiToHz(84 + 2 * i), 0.12f, Synth.Wave.Sine, decay: 0.08f);
+        return s.Normalized(0.5f);
+    }
+
+    static float[] MakeFire()
+    {
+        var s = new Synth(0.7f, 0xF12Eu);
+        s.NoiseBurst(0f, 0.6f, 0.6f, 0.25f, bright: 0.35f);
+        s.Tone(0f, 0.5f, 110f, 0.5f, Synth.Wave.Saw, decay: 0.4f, attack: 0.03f, glideTo: 440f);
+        s.Tone(0.1f, 0.4f, 220f, 0.3f, Synth.Wave.Square, decay: 0.3f, attack: 0.02f, glideTo: 880f);
+        return s.Normalized(0.85f);
+    }
+
+    static float[] MakeGlide(float from, float to, float peak)
+    {
+        var s = new Synth(0.45f);
+        s.Tone(0f, 0.4f, from, 0.5f, Synth.Wave.Square, decay: 0.5f, attack: 0.005f, glideTo: to);
+        s.Tone(0f, 0.4f, from * 1.5f, 0.2f, Synth.Wave.Sine, decay: 0.4f, attack: 0.005f, glideTo: to * 1.5f);
+        return s.Normalized(peak);
+    }
+
+    static float[] MakePowerDown()
+    {
+        var s = new Synth(0.6f);
+        int[] notes = { 79, 74, 67 };
+        for (int i = 0; i < notes.Length; i++)
+            s.Tone(i * 0.13f, 0.16f, Synth.MidiToHz(notes[i]), 0.5f, Synth.Wave.Square, decay: 0.1f, attack: 0.003f);
+        return s.Normalized(0.8f);
+    }
+
+    static float[] MakeExplosion()
+    {
+        var s = new Synth(1.2f, 0xB00Bu);
+        s.Kick(0f, 1f, fromHz: 90f, toHz: 30f, length: 0.6f);
+        s.NoiseBurst(0f, 1.1f, 0.9f, 0.3f, bright: 0.1f);
+        s.NoiseBurst(0f, 0.25f, 0.4f, 0.05f, bright: 0.8f);
+        return s.Normalized(0.85f);
+    }
+
+    static float[] MakeShot()
+    {
+        var s = new Synth(0.12f);
+        s.Tone(0f, 0.1f, 1800f, 0.5f, Synth.Wave.Square, decay: 0.04f, attack: 0.001f, glideTo: 600f);
+        return s.Normalized(0.5f);
+    }
+
+    static float[] MakeCannon()
+    {
+        var s = new Synth(0.6f, 0xCA77u);
+        s.Kick(0f, 1f, fromHz: 100f, toHz: 40f, length: 0.4f);
+        s.NoiseBurst(0f, 0.4f, 0.6f, 0.09f, bright: 0.3f);
+        return s.Normalized(0.85f);
+    }
+
+    static float[] MakeSpeedUp()
+    {
+        var s = new Synth(0.6f, 0x5EEDu);
+        s.NoiseBurst(0f, 0.45f, 0.3f, 0.2f, bright: 0.6f);
+        s.Tone(0f, 0.4f, 300f, 0.25f, Synth.Wave.Saw, decay: 0.4f, attack: 0.08f, glideTo: 900f);
+        s.Tone(0.1f, 0.14f, Synth.MidiToHz(79), 0.35f, Synth.Wave.Pulse, decay: 0.1f, attack: 0.002f);
+        s.Tone(0.22f, 0.3f, Synth.MidiToHz(84), 0.35f, Synth.Wave.Pulse, decay: 0.15f, attack: 0.002f);
+        return s.Normalized(0.8f);
+    }
+
+    static float[] MakeBest()
+    {
+        var s = new Synth(1.1f);
+        int[] notes = { 72, 76, 79, 84 };
+        float[] at = { 0f, 0.1f, 0.2f, 0.32f };
+        for (int i = 0; i < notes.Length; i++)
+        {
+            float len = i == notes.Length - 1 ? 0.7f : 0.14f;
+            s.Tone(at[i], len, Synth.MidiToHz(notes[i]), 0.4f, Synth.Wave.Pulse, decay: i == 3 ? 0.35f : 0.1f, attack: 0.003f);
+            s.Tone(at[i], len, Synth.MidiToHz(notes[i] - 12), 0.2f, Synth.Wave.Triangle, decay: i == 3 ? 0.35f : 0.1f, attack: 0.003f);
+        }
+        return s.Normalized(0.85f);
     }
 
     static float[] MakeApplause()

@@ -1,4 +1,3 @@
-using Corsa.Engine;
 
 namespace Corsa.Game.Assets;
 
@@ -14,10 +13,35 @@ public static class Sprites
     public static readonly Sprite VideoButton = new("videoButton", SpriteShape.RoundedRectangle, Palette.ButtonVideo) { cornerRadius = 0.35f };
     public static readonly Sprite CoinsButton = new("coinsButton", SpriteShape.RoundedRectangle, Palette.ButtonCoins) { cornerRadius = 0.35f };
 
+    public static readonly Sprite NavButton = new("navButton", SpriteShape.RoundedRectangle, Palette.ButtonNav) { cornerRadius = 0.35f };
+    public static readonly Sprite QuitButton = new("quitButton", SpriteShape.RoundedRectangle, Palette.ButtonQuit) { cornerRadius = 0.35f };
+    public static readonly Sprite RoundButton = new("roundButton", SpriteShape.Circle, Palette.ButtonNav);
+    public static readonly Sprite InstagramButton = new("instagramButton", SpriteShape.RoundedRectangle, Palette.Instagram) { cornerRadius = 0.35f };
+    public static readonly Sprite FacebookButton = new("facebookButton", SpriteShape.RoundedRectangle, Palette.Facebook) { cornerRadius = 0.35f };
+    public static readonly Sprite YouTubeButton = new("youTubeButton", SpriteShape.RoundedRectangle, Palette.YouTube) { cornerRadius = 0.35f };
+
+    /// <summary>A shop entry's card: white, so that the entry's own colour shows as it is.</summary>
+    public static readonly Sprite ShopEntry = new("shopEntry", SpriteShape.RoundedRectangle) { cornerRadius = 0.12f };
+
     public static readonly Sprite PlayIcon = new("playIcon", SpriteShape.Play);
     public static readonly Sprite RestartIcon = new("restartIcon", SpriteShape.Restart);
     public static readonly Sprite VideoIcon = new("videoIcon", SpriteShape.Video);
     public static readonly Sprite CoinIcon = new("coinIcon", SpriteShape.Coin, Palette.Coin);
     public static readonly Sprite TrophyIcon = new("trophyIcon", SpriteShape.Trophy, Palette.Coin);
+    public static readonly Sprite HandIcon = new("handIcon", SpriteShape.Hand, Palette.TextLight);
     public static readonly Sprite StarIcon = new("starIcon", SpriteShape.Star, Palette.Coin);
+    public static readonly Sprite LockIcon = new("lockIcon", SpriteShape.Lock, Palette.TextLight);
+    public static readonly Sprite BackIcon = new("backIcon", SpriteShape.Back);
+    public static readonly Sprite HomeIcon = new("homeIcon", SpriteShape.Home);
+    public static readonly Sprite CloseIcon = new("closeIcon", SpriteShape.Close);
+    public static readonly Sprite ShopIcon = new("shopIcon", SpriteShape.Shop);
+    public static readonly Sprite LevelsIcon = new("levelsIcon", SpriteShape.Star);
+    public static readonly Sprite InfoIcon = new("infoIcon", SpriteShape.Check);
+    public static readonly Sprite PauseIcon = new("pauseIcon", SpriteShape.Pause);
+    public static readonly Sprite ResumeIcon = new("resumeIcon", SpriteShape.Play);
+    public static readonly Sprite SoundOnIcon = new("soundOn", SpriteShape.SoundOn);
+    public static readonly Sprite SoundOffIcon = new("soundOff", SpriteShape.SoundOff);
+    public static readonly Sprite InstagramIcon = new("instagramIcon", SpriteShape.Instagram);
+    public static readonly Sprite FacebookIcon = new("facebookIcon", SpriteShape.Facebook);
+    public static readonly Sprite YouTubeIcon = new("youTubeIcon", SpriteShape.YouTube);
 }

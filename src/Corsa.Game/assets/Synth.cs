@@ -1,9 +1,10 @@
 namespace Corsa.Game.Assets;
 
 /// <summary>
-/// Tiny additive synthesiser used to make every sound of the game at start-up.
-/// Voices write into a buffer; <see cref="Wrap"/> makes writes past the end land at the start,
-/// which is how the music loops without a click.
+/// The small synthesiser that makes every sound of the game at start-up: band-limited wavetable voices with an
+/// envelope and a low-pass filter, a few drums, noise, and an echo. Voices add into one buffer; with
+/// <see cref="Wrap"/> set, whatever rings past the end lands at the start, which is how the music loops
+/// without a click. Every voice starts and ends at zero, so nothing it writes pops.
 /// </summary>
 internal sealed class Synth
 {
@@ -20,7 +21,7 @@ internal sealed class Synth
         noiseState = seed == 0 ? 1u : seed;
     }
 
-    public static float MidiToHz(int note) => 440f * MathF.Pow(2f, (note - 69) / 12f);
+    public static float MidiToHz(float note) => 440f * MathF.Pow(2f, (note - 69f) / 12f);
 
     /// <summary>White noise in [-1, 1] from a fixed seed, so every build sounds the same.</summary>
     public float Noise()
@@ -31,86 +32,222 @@ internal sealed class Synth
         return (noiseState & 0xFFFFFF) / 8388607.5f - 1f;
     }
 
-    void Add(int index, float v)
+    /// <summary>Where a voice starting at <paramref name="index"/> writes first: folded into the loop, or -1 past the end.</summary>
+    int First(int index)
     {
-        if (Wrap) index %= buffer.Length;
-        else if (index >= buffer.Length) return;
-        buffer[index] += v;
+        if (Wrap) { index %= buffer.Length; return index < 0 ? index + buffer.Length : index; }
+        return index < buffer.Length ? index : -1;
     }
 
-    public enum Wave { Sine, Triangle, Square, Saw, Organ }
-
-    static float Osc(Wave w, float phase)
+    /// <summary>The write position after <paramref name="index"/>: round to the start of a loop, or -1 past the end.</summary>
+    int Next(int index)
     {
-        // phase in [0, 1)
-        switch (w)
+        if (++index < buffer.Length) return index;
+        return Wrap ? 0 : -1;
+    }
+
+    // ---- oscillators ----
+
+    public enum Wave { Sine, Triangle, Square, Saw, Pulse, Organ }
+
+    const int TableBits = 11;
+    const int TableSize = 1 << TableBits;
+    /// <summary>Highest harmonic of each band; a note uses the richest band whose top harmonic stays under 18 kHz.</summary>
+    static readonly int[] BandHarmonics = { 64, 32, 16, 8, 4, 2, 1 };
+    static readonly float[][][] tables = BuildTables();
+
+    static float[][][] BuildTables()
+    {
+        var waves = Enum.GetValues<Wave>();
+        var all = new float[waves.Length][][];
+        foreach (var w in waves)
         {
-            case Wave.Sine: return MathF.Sin(phase * MathF.Tau);
-            case Wave.Triangle: return 1f - 4f * MathF.Abs(phase - 0.5f);
-            // Soft square and saw from a few harmonics: bright but without harsh aliasing.
-            case Wave.Square:
+            var bands = new float[BandHarmonics.Length][];
+            for (int b = 0; b < bands.Length; b++)
             {
-                float a = phase * MathF.Tau;
-                return (MathF.Sin(a) + MathF.Sin(3 * a) / 3f + MathF.Sin(5 * a) / 5f + MathF.Sin(7 * a) / 7f) * 0.9f;
+                // Bands of a wave with fewer harmonics than the band allows are the same table.
+                int limit = Math.Min(BandHarmonics[b], MaxHarmonic(w));
+                if (b > 0 && Math.Min(BandHarmonics[b - 1], MaxHarmonic(w)) == limit) { bands[b] = bands[b - 1]; continue; }
+                var t = new float[TableSize + 1];
+                float peak = 0f;
+                for (int h = 1; h <= limit; h++)
+                {
+                    float a = Amplitude(w, h);
+                    if (a == 0f) continue;
+                    for (int i = 0; i < TableSize; i++) t[i] += a * MathF.Sin(MathF.Tau * h * i / TableSize);
+                }
+                for (int i = 0; i < TableSize; i++) peak = MathF.Max(peak, MathF.Abs(t[i]));
+                if (peak > 0f) for (int i = 0; i < TableSize; i++) t[i] /= peak;
+                t[TableSize] = t[0];
+                bands[b] = t;
             }
-            case Wave.Saw:
+            all[(int)w] = bands;
+        }
+        return all;
+    }
+
+    static int MaxHarmonic(Wave w) => w switch { Wave.Sine => 1, Wave.Organ => 8, _ => 64 };
+
+    static float Amplitude(Wave w, int h) => w switch
+    {
+        Wave.Sine => h == 1 ? 1f : 0f,
+        Wave.Triangle => h % 2 == 1 ? ((h / 2) % 2 == 0 ? 1f : -1f) / (h * h) : 0f,
+        Wave.Square => h % 2 == 1 ? 1f / h : 0f,
+        Wave.Saw => 1f / h,
+        // A quarter-width pulse: hollow and reedy, the classic chip lead.
+        Wave.Pulse => MathF.Sin(MathF.PI * h * 0.25f) / h,
+        // Drawbars 16', 8', 5 1/3', 4', 2': a soft organ.
+        _ => h switch { 1 => 1f, 2 => 0.5f, 3 => 0.35f, 4 => 0.25f, 6 => 0.12f, 8 => 0.08f, _ => 0f },
+    };
+
+    static float[] TableFor(Wave w, float hz)
+    {
+        var bands = tables[(int)w];
+        for (int b = 0; b < BandHarmonics.Length; b++)
+            if (BandHarmonics[b] * hz < 18000f) return bands[b];
+        return bands[^1];
+    }
+
+    static float Lookup(float[] table, float phase)
+    {
+        float x = phase * TableSize;
+        int i = (int)x;
+        float f = x - i;
+        return table[i] + (table[i + 1] - table[i]) * f;
+    }
+
+    // ---- voices ----
+
+    /// <summary>How a voice sounds: its wave, envelope (seconds; sustain as a level), filter and wobble.</summary>
+    public sealed record Patch(Wave Wave, float Attack = 0.005f, float Decay = 0.2f, float Sustain = 0.6f, float Release = 0.08f,
+        float Cutoff = 20000f, float CutoffStart = 0f, float CutoffDecay = 0.15f, float Detune = 0f,
+        float Vibrato = 0f, float VibratoHz = 5.5f, float VibratoDelay = 0.2f);
+
+    /// <summary>A note of <paramref name="length"/> seconds (held, then released by the patch's release).</summary>
+    public void Note(float start, float length, float hz, float gain, Patch p, float glideTo = 0f)
+    {
+        int s0 = (int)MathF.Round(start * Rate);
+        float release = MathF.Max(0.004f, p.Release);
+        int held = Math.Max(1, (int)(length * Rate));
+        int releaseSamples = Math.Max(1, (int)(release * Rate));
+        int n = held + releaseSamples;
+        int attackSamples = Math.Max(1, (int)(MathF.Max(0.001f, p.Attack) * Rate));
+        float phase = 0f, phase2 = 0.37f;
+        float low = 0f;
+        float detune = p.Detune != 0f ? MathF.Pow(2f, p.Detune / 1200f) : 1f;
+        var table = TableFor(p.Wave, MathF.Max(hz, glideTo) * detune);
+        // The envelope: linear attack, exponential fall to the sustain level, linear release to silence.
+        // The fall and the filter sweep are kept as running products, so no sample needs an exp.
+        float fall = 1f, fallStep = MathF.Exp(-1f / (MathF.Max(0.001f, p.Decay) * Rate));
+        float sweep = 1f, sweepStep = MathF.Exp(-16f / (MathF.Max(0.001f, p.CutoffDecay) * Rate));
+        float glideStep = glideTo > 0f ? MathF.Pow(glideTo / hz, 1f / Math.Max(1, held)) : 1f;
+        float f0 = hz, f = hz;
+        bool filtered = p.Cutoff < 20000f;
+        float k = 1f, wobble = 1f;
+        float envAtRelease = 0f;
+        float vibratoStart = p.VibratoDelay * Rate;
+        var buf = buffer;
+        int at = First(s0);
+        for (int i = 0; i < n && at >= 0; i++, at = Next(at))
+        {
+            float env;
+            if (i < held)
             {
-                float a = phase * MathF.Tau;
-                return (MathF.Sin(a) + MathF.Sin(2 * a) / 2f + MathF.Sin(3 * a) / 3f + MathF.Sin(4 * a) / 4f) * 0.6f;
+                if (i < attackSamples) env = i / (float)attackSamples;
+                else
+                {
+                    env = p.Sustain + (1f - p.Sustain) * fall;
+                    fall *= fallStep;
+                }
+                envAtRelease = env;
+                if (glideTo > 0f) f0 *= glideStep;
             }
-            default:
+            else env = envAtRelease * (1f - (i - held) / (float)releaseSamples);
+
+            if ((i & 15) == 0)
             {
-                float a = phase * MathF.Tau;
-                return MathF.Sin(a) * 0.7f + MathF.Sin(2 * a) * 0.25f + MathF.Sin(4 * a) * 0.1f;
+                if (p.Vibrato > 0f && i > vibratoStart)
+                {
+                    float depth = p.Vibrato * MathF.Min(1f, (i - vibratoStart) / (0.3f * Rate));
+                    wobble = 1f + depth * MathF.Sin(MathF.Tau * p.VibratoHz * i / Rate);
+                }
+                if (filtered)
+                {
+                    // The filter opens on the attack and closes to its cutoff: the pluck of a plucked string.
+                    float fc = p.CutoffStart > p.Cutoff ? p.Cutoff + (p.CutoffStart - p.Cutoff) * sweep : p.Cutoff;
+                    sweep *= sweepStep;
+                    k = 1f - MathF.Exp(-MathF.Tau * MathF.Min(fc, 18000f) / Rate);
+                }
             }
+            f = f0 * wobble;
+            phase += f / Rate;
+            if (phase >= 1f) phase -= 1f;
+            float v = Lookup(table, phase);
+            if (p.Detune != 0f)
+            {
+                phase2 += f * detune / Rate;
+                if (phase2 >= 1f) phase2 -= 1f;
+                v = 0.5f * (v + Lookup(table, phase2));
+            }
+            if (filtered)
+            {
+                low += (v - low) * k;
+                v = low;
+            }
+            buf[at] += v * env * gain;
         }
     }
 
-    /// <summary>A note with a short attack and an exponential decay, cut off smoothly at its length.</summary>
+    /// <summary>A plain note with a short attack and a decay (the effects' building block).</summary>
     public void Tone(float start, float length, float hz, float gain, Wave wave, float decay = 0.25f,
-        float attack = 0.004f, float glideTo = 0f)
+        float attack = 0.004f, float glideTo = 0f) =>
+        Note(start, length, hz, gain, new Patch(wave, attack, decay, 0f, MathF.Min(0.02f, length * 0.3f)), glideTo);
+
+    /// <summary>A kick: a sine whose pitch falls fast, with a short click on top.</summary>
+    public void Kick(float start, float gain, float fromHz = 150f, float toHz = 48f, float length = 0.3f)
     {
-        int s0 = (int)(start * Rate);
+        int s0 = (int)MathF.Round(start * Rate);
         int n = (int)(length * Rate);
         float phase = 0f;
-        float release = MathF.Min(0.02f, length * 0.3f);
-        for (int i = 0; i < n; i++)
+        int at = First(s0);
+        for (int i = 0; i < n && at >= 0; i++, at = Next(at))
         {
             float t = i / (float)Rate;
-            float f = glideTo > 0 ? hz + (glideTo - hz) * (t / length) : hz;
+            float f = toHz + (fromHz - toHz) * MathF.Exp(-t / 0.03f);
             phase += f / Rate;
-            phase -= MathF.Floor(phase);
-            float env = t < attack ? t / attack : MathF.Exp(-(t - attack) / decay);
-            float tail = length - t;
-            if (tail < release) env *= tail / release;
-            Add(s0 + i, Osc(wave, phase) * env * gain);
+            float env = MathF.Exp(-t / 0.11f) * (t < 0.002f ? t / 0.002f : 1f) * (1f - (float)i / n);
+            float click = t < 0.006f ? Noise() * 0.25f * (1f - t / 0.006f) : 0f;
+            buffer[at] += (MathF.Sin(phase * MathF.Tau) + click) * env * gain;
         }
     }
 
-    /// <summary>A drum-like sine whose pitch falls quickly (a kick, a thud).</summary>
-    public void Kick(float start, float gain, float fromHz = 140f, float toHz = 45f, float length = 0.22f)
+    /// <summary>A snare: a short body tone under a burst of bright noise.</summary>
+    public void Snare(float start, float gain, float decay = 0.11f)
     {
-        int s0 = (int)(start * Rate);
-        int n = (int)(length * Rate);
-        float phase = 0f;
-        for (int i = 0; i < n; i++)
-        {
-            float t = i / (float)Rate;
-            float f = toHz + (fromHz - toHz) * MathF.Exp(-t / 0.035f);
-            phase += f / Rate;
-            float env = MathF.Exp(-t / 0.09f) * (t < 0.002f ? t / 0.002f : 1f);
-            Add(s0 + i, MathF.Sin(phase * MathF.Tau) * env * gain);
-        }
+        Tone(start, 0.12f, 190f, gain * 0.5f, Wave.Triangle, decay: 0.05f, attack: 0.001f, glideTo: 160f);
+        NoiseBurst(start, decay * 2.2f, gain, decay, bright: 0.7f);
+    }
+
+    /// <summary>A hi-hat: very bright noise, closed (short) or open (ringing).</summary>
+    public void Hat(float start, float gain, bool open = false) =>
+        NoiseBurst(start, open ? 0.25f : 0.05f, gain, open ? 0.09f : 0.014f, bright: 1f);
+
+    /// <summary>A hand clap: three quick noise flutters and a short tail.</summary>
+    public void Clap(float start, float gain)
+    {
+        for (int i = 0; i < 3; i++) NoiseBurst(start + i * 0.009f, 0.02f, gain * 0.8f, 0.006f, bright: 0.75f);
+        NoiseBurst(start + 0.027f, 0.15f, gain, 0.045f, bright: 0.75f);
     }
 
     /// <summary>A burst of noise. <paramref name="bright"/> 0 is dull (low-passed), 1 is hissy (high-passed).</summary>
     public void NoiseBurst(float start, float length, float gain, float decay, float bright = 0.5f)
     {
-        int s0 = (int)(start * Rate);
+        int s0 = (int)MathF.Round(start * Rate);
         int n = (int)(length * Rate);
         float low = 0f, prev = 0f;
         float k = 0.08f + 0.5f * (1f - bright);
-        for (int i = 0; i < n; i++)
+        int at = First(s0);
+        for (int i = 0; i < n && at >= 0; i++, at = Next(at))
         {
             float t = i / (float)Rate;
             float w = Noise();
@@ -121,8 +258,79 @@ internal sealed class Synth
             float env = MathF.Exp(-t / decay) * (t < 0.001f ? t / 0.001f : 1f);
             float tail = (n - i) / (float)Rate;
             if (tail < 0.005f) env *= tail / 0.005f;
-            Add(s0 + i, v * env * gain);
+            buffer[at] += v * env * gain;
         }
+    }
+
+    // ---- mixing ----
+
+    /// <summary>Root mean square of the buffer.</summary>
+    public float Rms()
+    {
+        double sum = 0;
+        foreach (var v in buffer) sum += v * v;
+        return (float)Math.Sqrt(sum / buffer.Length);
+    }
+
+    /// <summary>Adds <paramref name="other"/> (of the same length) scaled so that its RMS is <paramref name="rms"/>.</summary>
+    public void MixAtRms(Synth other, float rms)
+    {
+        float r = other.Rms();
+        if (r <= 0f) return;
+        float k = rms / r;
+        var src = other.buffer;
+        int n = Math.Min(src.Length, buffer.Length);
+        for (int i = 0; i < n; i++) buffer[i] += src[i] * k;
+    }
+
+    /// <summary>Echoes of the buffer, <paramref name="delay"/> seconds apart, each <paramref name="feedback"/> times the last,
+    /// laid around the loop when <see cref="Wrap"/> is set (so the echo of the last bar rings over the first).</summary>
+    public void Echo(float delay, float feedback, int repeats = 4)
+    {
+        int d = (int)MathF.Round(delay * Rate);
+        if (d <= 0) return;
+        var dry = (float[])buffer.Clone();
+        int len = buffer.Length;
+        float g = 1f;
+        for (int r = 1; r <= repeats; r++)
+        {
+            g *= feedback;
+            int off = d * r;
+            if (!Wrap)
+            {
+                for (int i = 0; i + off < len; i++) buffer[i + off] += dry[i] * g;
+                continue;
+            }
+            off %= len;
+            // Sample i of the dry signal lands at i + off, round the loop.
+            for (int i = 0; i < len - off; i++) buffer[i + off] += dry[i] * g;
+            for (int i = len - off; i < len; i++) buffer[i + off - len] += dry[i] * g;
+        }
+    }
+
+    /// <summary>Scales the buffer to an RMS of <paramref name="rms"/>, then rounds off anything above
+    /// <paramref name="ceiling"/> smoothly (no hard clip) so the loudest sample stays under it.</summary>
+    public float[] Mastered(float rms, float ceiling)
+    {
+        float r = Rms();
+        if (r > 0f)
+        {
+            float k = rms / r;
+            float knee = ceiling * 0.6f;
+            for (int i = 0; i < buffer.Length; i++)
+            {
+                float v = buffer[i] * k;
+                float a = MathF.Abs(v);
+                if (a > knee)
+                {
+                    float over = (a - knee) / (ceiling - knee);
+                    a = knee + (ceiling - knee) * MathF.Tanh(over);
+                    v = MathF.CopySign(a, v);
+                }
+                buffer[i] = v;
+            }
+        }
+        return buffer;
     }
 
     /// <summary>Scales the buffer so its loudest sample is <paramref name="peak"/>.</summary>

@@ -1,10 +1,12 @@
-using Corsa.Engine;
 using Corsa.Game.Run;
 using Corsa.Game.Shell;
 
 namespace Corsa.Game.Progress;
 
 /// <summary>Counts the coins the avatar touches during a run and pays them into the purse at game over.</summary>
+// Before the run controller (order 0): the contact that ends a run still counts as one made while the run was
+// on, so the first finished run opens the purse, whatever order the components were added in.
+[ExecutionOrder(-10)]
 public sealed class CheckCollision : Behaviour
 {
     public int coin;
@@ -61,7 +63,7 @@ public sealed class CheckCollision : Behaviour
             int unpaid = coin - paid;
             if (Store.HasKey(ProgressKeys.HighCoin))
             {
-                highcoin = Store.GetInt(ProgressKeys.HighCoin) + unpaid;
+                highcoin = StoredProgress.Add(Store.GetInt(ProgressKeys.HighCoin), unpaid);
                 Store.SetInt(ProgressKeys.HighCoin, highcoin);
             }
             else

@@ -1,4 +1,3 @@
-using Corsa.Engine;
 using Corsa.Game.Run;
 using Corsa.Game.Shell;
 
@@ -23,6 +22,9 @@ public abstract class LevelScore : Behaviour
     public int levelToUnlock;
 
     readonly string bestScoreKey;
+
+    /// <summary>The store key of this level's best score.</summary>
+    public string BestScoreKey => bestScoreKey;
     // Forward speed added to the run controller every ten points.
     readonly float speedStep;
     AudioSource? audioSource;
@@ -44,7 +46,7 @@ public abstract class LevelScore : Behaviour
         SceneChecks.Require(this, nameof(unlockLevel), unlockLevel);
         SceneChecks.Require(this, nameof(applauseAudio), applauseAudio);
         audioSource = SceneChecks.RequireOwn<AudioSource>(this);
-        unlockAnimator = unlockLevel?.GetComponent<Animator>();
+        unlockAnimator = unlockLevel.IsAlive() ? unlockLevel.GetComponent<Animator>() : null;
 
         score = 0;
         if (unlockLevel.IsAlive()) unlockLevel.SetActive(false);
@@ -89,9 +91,9 @@ public abstract class LevelScore : Behaviour
     {
         if (winLevel || score != WinningScore) return;
         Log.Info("Level Won");
-        if (applauseAudio is not null) audioSource?.PlayOneShot(applauseAudio, ApplauseVolume);
+        if (applauseAudio is not null && audioSource.IsAlive()) audioSource.PlayOneShot(applauseAudio, ApplauseVolume);
         UnlockNextLevel();
-        unlockAnimator?.Play(UnlockAnimation);
+        if (unlockAnimator.IsAlive()) unlockAnimator.Play(UnlockAnimation);
         if (unlockLevel.IsAlive()) unlockLevel.SetActive(true);
         winLevel = true;
     }

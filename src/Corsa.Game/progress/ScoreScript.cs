@@ -1,4 +1,3 @@
-using Corsa.Engine;
 
 namespace Corsa.Game.Progress;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Corsa.Engine;
 using Corsa.Game.Shell;
 
 namespace Corsa.Game.Run;

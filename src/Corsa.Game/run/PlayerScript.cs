@@ -1,15 +1,19 @@
 using System.Numerics;
-using Corsa.Engine;
 using Corsa.Game.Progress;
 using Corsa.Game.Shell;
+using static Corsa.Game.Run.RunUi;
 
 namespace Corsa.Game.Run;
 
 /// <summary>The run controller of a level: moves the avatar, reacts to its contacts, ends and restarts the run,
 /// switches the level scene's panels and toggles, and offers the rewarded video.</summary>
-public sealed class PlayerScript : Behaviour, IAdReceiver
+public sealed class PlayerScript : Behaviour, IAdReceiver, IRunControls
 {
+    /// <summary>How far the avatar's centre may go to either side; the track itself reaches <see cref="Scenes.Templates.TrackHalfWidth"/>.</summary>
     public const float TrackHalfWidth = 2.5f;
+
+    /// <summary>Below this the ball's centre is under the track (1 unit thick) by more than its own size.</summary>
+    public const float FallLimit = -2f;
     public const string StartAnimation = "Start Animation";
     public const string AdErrorWarning = "The ad did not finish due to an error.";
 
@@ -53,6 +57,7 @@ public sealed class PlayerScript : Behaviour, IAdReceiver
     Material? oldMaterial;
     public float playerSpeed = 800f;
     float directionSpeed = 20f;
+    ShopScript? shopScript;
     string gameId = GameSettings.AdGameId;
     bool testMode = GameSettings.AdTestMode;
     string myPlacementId = "rewardedVideo";
@@ -93,6 +98,14 @@ public sealed class PlayerScript : Behaviour, IAdReceiver
         }
     }
 
+    // Paused by PauseGame (not merely waiting or over): what the pause keys resume.
+    bool paused;
+
+    /// <summary>The run was paused and has not been resumed.</summary>
+    public bool isPaused => paused;
+
+    bool IRunControls.running => gameIsOn;
+
     /// <summary>The avatar's old material, for skins that are put back.</summary>
     public Material? OldMaterial => oldMaterial;
 
@@ -106,6 +119,7 @@ public sealed class PlayerScript : Behaviour, IAdReceiver
         CheckScene();
 
         // 1. own components
+        shopScript = GetComponent<ShopScript>();
         scoreScript = GetComponent<ScoreScript>();
         rb = GetComponent<Rigidbody>();
         music = GetComponent<AudioSource>();
@@ -113,7 +127,7 @@ public sealed class PlayerScript : Behaviour, IAdReceiver
         oldMaterial = body?.material;
         audioImage = ImageOf(audioButton);
         pauseImage = ImageOf(pauseButton);
-        startAnimator = startPanel?.GetComponent<Animator>();
+        startAnimator = startPanel.IsAlive() ? startPanel.GetComponent<Animator>() : null;
         adOffer = OfferButton.Of(adButton);
         reload = OfferButton.Of(reloadButton);
 
@@ -169,22 +183,6 @@ public sealed class PlayerScript : Behaviour, IAdReceiver
         if (Scene.mainCamera is null) Log.Warning($"{nameof(PlayerScript)} on '{gameObject.name}': the scene has no camera to steer by");
     }
 
-    static Image? ImageOf(Button? button)
-    {
-        if (!button.IsAlive()) return null;
-        return button.targetGraphic as Image ?? button.GetComponent<Image>();
-    }
-
-    static void Show(Image? image, Sprite? sprite)
-    {
-        if (image.IsAlive()) image.sprite = sprite;
-    }
-
-    static void SetActive(GameObject? go, bool active)
-    {
-        if (go.IsAlive()) go.SetActive(active);
-    }
-
     void PlayOnce(AudioClip? clip, float volume)
     {
         if (clip is not null && music.IsAlive()) music.PlayOneShot(clip, volume);
@@ -195,6 +193,14 @@ public sealed class PlayerScript : Behaviour, IAdReceiver
         if (music.IsAlive()) music.Play();
     }
 
+    /// <summary>A paused track goes on where it stopped; a stopped one starts again.</summary>
+    void ResumeMusic()
+    {
+        if (!music.IsAlive()) return;
+        music.UnPause();
+        if (!music.isPlaying) music.Play();
+    }
+
     void SetConstraints(RigidbodyConstraints constraints)
     {
         if (rb.IsAlive()) rb.constraints = constraints;
@@ -203,7 +209,7 @@ public sealed class PlayerScript : Behaviour, IAdReceiver
     /// <summary>One more game on this device, stored at once.</summary>
     void CountGame()
     {
-        gamesPlayed++;
+        gamesPlayed = StoredProgress.Add(gamesPlayed, 1);
         Store.SetInt(ProgressKeys.GamesPlayed, gamesPlayed);
         Log.Info("We played " + gamesPlayed + " games");
     }
@@ -234,7 +240,20 @@ public sealed class PlayerScript : Behaviour, IAdReceiver
 
     protected override void FixedUpdate()
     {
-        if (!gameIsOn) return;
+        if (!gameIsOn)
+        {
+            // Off a run the ball's rise is held as a run holds it: a swipe up makes the hop it makes in a
+            // run, instead of throwing the free ball out of view to float down over the rows once the run
+            // begins.
+            if (rb.IsAlive() && rb.useGravity) rb.velocity = rb.velocity with { Y = 0f };
+            return;
+        }
+        // A ball that somehow left the track (below its underside) ends the run like a crash.
+        if (transform.position.Y < FallLimit)
+        {
+            GameOver();
+            return;
+        }
         float dt = Time.deltaTime;
         float pull = directionSpeed * dt;
 
@@ -279,7 +298,7 @@ public sealed class PlayerScript : Behaviour, IAdReceiver
     public void StartGame()
     {
         gameIsOn = true;
-        startAnimator?.Play(StartAnimation);
+        if (startAnimator.IsAlive()) startAnimator.Play(StartAnimation);
         SetActive(gameLabels, true);
         PlayMusic();
         CountGame();
@@ -288,6 +307,7 @@ public sealed class PlayerScript : Behaviour, IAdReceiver
     void GameOver()
     {
         gameIsOn = false;
+        paused = false;
         PlayOnce(error, 1f);
         SetActive(gameLabels, false);
         SetConstraints(RigidbodyConstraints.FreezeAll);
@@ -399,6 +419,8 @@ public sealed class PlayerScript : Behaviour, IAdReceiver
         SetActive(gameLabels, false);
         SetActive(pausePanel, false);
         SetActive(startPanel, true);
+        // The start animation slid the panel away; it comes back where it first stood.
+        if (startAnimator.IsAlive()) startAnimator.Rebind();
     }
 
     /// <summary>Closes the shop and starts a run.</summary>
@@ -418,6 +440,7 @@ public sealed class PlayerScript : Behaviour, IAdReceiver
             SetActive(gameLabels, false);
             SetConstraints(RigidbodyConstraints.FreezePosition);
             gameIsOn = false;
+            paused = true;
             Show(pauseImage, gameOff);
             if (music.IsAlive()) music.Pause();
         }
@@ -427,8 +450,9 @@ public sealed class PlayerScript : Behaviour, IAdReceiver
             SetActive(gameLabels, true);
             Invoke(nameof(RestartPlayer), 0.5f);
             gameIsOn = true;
+            paused = false;
             Show(pauseImage, gameOn);
-            PlayMusic();
+            ResumeMusic();
         }
     }
 
@@ -441,7 +465,7 @@ public sealed class PlayerScript : Behaviour, IAdReceiver
     public void ShowRewardForCoin()
     {
         Ads.Show(myPlacementId);
-        Store.SetInt(ProgressKeys.HighCoin, Store.GetInt(ProgressKeys.HighCoin) + 25);
+        Store.SetInt(ProgressKeys.HighCoin, StoredProgress.Add(Store.GetInt(ProgressKeys.HighCoin), 25));
     }
 
     public void OnAdReady(string placementId) { }

@@ -1,8 +1,9 @@
 using System.Numerics;
-using Corsa.Engine;
 using Corsa.Game.Assets;
+using Corsa.Game.Powerups;
 using Corsa.Game.Progress;
 using Corsa.Game.Run;
+using Corsa.Game.Shell;
 using Corsa.Game.Track;
 
 namespace Corsa.Game.Scenes;
@@ -39,14 +40,22 @@ public static class Level
         public readonly Materials materials;
         public readonly List<GameObject> rows;
         public readonly List<GameObject> coins;
+        public readonly PowerupTemplates powerups;
+        public readonly List<GameObject> pickups = new();
+        public readonly List<GameObject> shields = new();
 
         public LevelKit(LevelDesign design)
         {
             palette = Palette.ForLevel(design.Number);
             materials = new Materials(palette);
-            rows = new List<GameObject>(design.Rows.Length);
-            foreach (var r in design.Rows) rows.Add(Templates.Row(r, materials));
+            powerups = new PowerupTemplates(palette);
+            rows = new List<GameObject>(design.Rows.Length + design.HazardPieces.Length);
+            foreach (var r in design.Rows) rows.Add(Templates.Row(r, materials, powerups));
+            foreach (var h in design.HazardPieces) rows.Add(powerups.HazardPiece(h, materials));
             coins = Templates.CoinGroups(materials, design.Number);
+            if ((design.Pickups & PowerUps.SizeDown) != 0) pickups.Add(powerups.sizeDown);
+            if ((design.Pickups & PowerUps.Fire) != 0) pickups.Add(powerups.fire);
+            if ((design.Pickups & PowerUps.Shield) != 0) shields.Add(powerups.shield);
         }
     }
 
@@ -71,13 +80,17 @@ public static class Level
         var p = kit.palette;
         var m = kit.materials;
 
-        scene.Host.Physics.gravity = LevelGravity;
+        scene.gravity = LevelGravity;
+        // The same look however the level was entered: from the menu, a restart or the command line.
+        scene.Create("GameManager").AddComponent<GameManagerScript>();
         var ui = LevelUi.Build(scene, design, p);
         var avatar = Avatar(scene, design, m, ui);
+        Powerups(scene, avatar, kit.powerups);
         Camera(scene, p, avatar, m);
         Light(scene, p);
         LevelWorld.Ground(scene, design, p, m);
         Spawners(scene, avatar, kit);
+        LevelFeel.Build(scene, ui, avatar, avatar.GetComponent<PlayerScript>()!, avatar.GetComponent<LevelScore>()!, avatar.GetComponent<CheckCollision>()!, m);
     }
 
     static GameObject Avatar(Scene scene, LevelDesign design, Materials m, LevelUiParts ui)
@@ -110,14 +123,17 @@ public static class Level
         music.loop = true;
         music.volume = 1f;
 
-        // The coin counter hears every contact before the controller, so the contact that ends a run
-        // still counts as one made while the run was on and the first finished run opens the purse.
+        // The coin counter hears every contact before the controller: its class comes first in the execution order.
         var coins = avatar.AddComponent<CheckCollision>();
         coins.coinText = ui.coins;
         coins.highCoinText = ui.purse;
 
+        // The chime is chosen before the controller plays it.
+        var chime = avatar.AddComponent<CoinChime>();
+
         // In each physics step the controller sets the velocity, then the jump adds its push.
         var run = avatar.AddComponent<PlayerScript>();
+        chime.run = run;
         run.level = design.SceneName;
         run.sceneFader = ui.fader;
         run.scoreAudio = Sounds.Score;
@@ -147,37 +163,55 @@ public static class Level
         }
 
         run.checkCollision = coins;
+        LevelPanels.Wire(run, avatar.AddComponent<ShopScript>(), ui.panels);
 
         if (design.Jump) avatar.AddComponent<Jump>();
+        // The desktop's keys: they drive the same finger and the same pause toggle as the touch screen.
+        avatar.AddComponent<KeyboardSteering>();
+        avatar.AddComponent<PauseKeys>();
+        ui.hint.run = run;
 
         ui.playButton.GetComponent<Button>()!.onClick.AddListener(run.StartGame);
+        ui.playButton.GetComponent<Button>()!.isDefault = true;
+        ui.reloadButton.GetComponent<Button>()!.isDefault = true;
         ui.reloadButton.GetComponent<Button>()!.onClick.AddListener(run.RestartGame);
         ui.adButton.GetComponent<Button>()!.onClick.AddListener(run.ShowRewardedVideo);
         ui.coinVideoButton.GetComponent<Button>()!.onClick.AddListener(run.ShowRewardForCoin);
         return avatar;
     }
 
-    static void Camera(Scene scene, Palette p, GameObject avatar, Materials m)
+    /// <summary>The avatar's bursting at a crash, and the bubble a shield shows around it.</summary>
+    static void Powerups(Scene scene, GameObject avatar, PowerupTemplates t)
+    {
+        avatar.AddComponent<DestroyPlayer>().effectP = t.crash;
+        t.Bubble(scene, avatar);
+    }
+
+    /// <summary>The camera behind and above the avatar, following it; the tournament stands on the same.</summary>
+    internal static void Camera(Scene scene, Palette p, GameObject avatar, Materials m)
     {
         var go = scene.Create("Main Camera");
         go.tag = "MainCamera";
         go.transform.position = CameraStart;
         go.transform.rotation = Mathf.Euler(CameraPitch, 0f, 0f);
-        var cam = go.AddComponent<Engine.Camera>();
+        var cam = go.AddComponent<Engine.Rendering.Camera>();
         cam.fieldOfView = 60f;
         cam.backgroundColor = p.Sky;
+        cam.skyTopColor = p.SkyTop;
         go.AddComponent<CameraScript>().player = avatar;
         LevelWorld.FarGround(go, m);
     }
 
-    static void Light(Scene scene, Palette p)
+    /// <summary>The sun with the sky-and-ground ambient of the palette.</summary>
+    internal static void Light(Scene scene, Palette p)
     {
         var go = scene.Create("Directional Light");
         go.transform.rotation = Mathf.Euler(50f, -30f, 0f);
-        var light = go.AddComponent<Engine.Light>();
+        var light = go.AddComponent<Engine.Rendering.Light>();
         light.color = p.Light;
         light.intensity = 1f;
         light.ambient = p.Ambient;
+        light.groundAmbient = p.GroundAmbient;
     }
 
     static void Spawners(Scene scene, GameObject avatar, LevelKit kit)
@@ -190,9 +224,18 @@ public static class Level
         coins.player = avatar;
         coins.coinTemplates = new List<GameObject>(kit.coins);
 
-        // Gems, power-ups and shields come later; their spawners are in place with nothing to place yet.
-        scene.Create("GemSpawner").AddComponent<GemSpawner>().player = avatar;
-        scene.Create("PowerUpSpawner").AddComponent<PowerUpSpawner>().player = avatar;
-        scene.Create("ShieldSpawner").AddComponent<ShieldSpawner>().player = avatar;
+        // Only the spawners a level has something for: gems belong to the tournament.
+        if (kit.pickups.Count > 0)
+        {
+            var pickups = scene.Create("PowerUpSpawner").AddComponent<PowerUpSpawner>();
+            pickups.player = avatar;
+            pickups.powerupTemplates = new List<GameObject>(kit.pickups);
+        }
+        if (kit.shields.Count > 0)
+        {
+            var shields = scene.Create("ShieldSpawner").AddComponent<ShieldSpawner>();
+            shields.player = avatar;
+            shields.powerupTemplates = new List<GameObject>(kit.shields);
+        }
     }
 }

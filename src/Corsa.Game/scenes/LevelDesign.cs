@@ -1,4 +1,3 @@
-using Corsa.Engine;
 using Corsa.Game.Progress;
 
 namespace Corsa.Game.Scenes;
@@ -6,14 +5,23 @@ namespace Corsa.Game.Scenes;
 /// <summary>The look of the things beside the track.</summary>
 public enum DecorStyle { Windmills, Cacti, NeonFrames, Trees, Embers, Crystals }
 
-/// <summary>What makes one level its own: its name, score class, colours, decorations, obstacle pieces and whether the avatar jumps.</summary>
+/// <summary>The pickups a level's spawners place.</summary>
+[Flags]
+public enum PowerUps { None = 0, SizeDown = 1, Fire = 2, Shield = 4 }
+
+/// <summary>What makes one level its own: its name, score class, colours, decorations, obstacle pieces, whether the
+/// avatar jumps, its pickups, and its hazard pieces (cannons and fireballs, see <see cref="PowerupTemplates.HazardPiece"/>).</summary>
 public sealed record LevelDesign(
     int Number,
     string Title,
     DecorStyle Decor,
     bool Jump,
-    string[] Rows)
+    string[] Rows,
+    PowerUps Pickups = PowerUps.None,
+    string[]? Hazards = null)
 {
+    public string[] HazardPieces => Hazards ?? Array.Empty<string>();
+
     public string SceneName => "Level" + Number;
 
     /// <summary>Puts the level's own score class on the avatar.</summary>
@@ -29,7 +37,9 @@ public sealed record LevelDesign(
 }
 
 /// <summary>The six levels. Rows grow denser, rising blocks come in from level 3 and double rows from level 4;
-/// every row leaves at least two free cells side by side, so the avatar always has a way through.</summary>
+/// every row leaves at least two free cells side by side, so the avatar always has a way through. The player meets
+/// the power-ups and hazards one by one: size-down pickups from level 2, fire from level 3, shields and explosive
+/// barrels in level 4, cannons and fireballs in level 5, and everything in level 6.</summary>
 public static class LevelDesigns
 {
     public const int Count = 6;
@@ -43,22 +53,31 @@ public static class LevelDesigns
         new(2, "Dunes", DecorStyle.Cacti, Jump: true, Rows: new[]
         {
             "####..", "..####", "#..###", "###..#", "##..##", "#.##..", "..##.#", "#...##",
-        }),
+        }, Pickups: PowerUps.SizeDown),
         new(3, "Neon", DecorStyle.NeonFrames, Jump: false, Rows: new[]
         {
             "##..^^", "^^..##", "#^^..#", "..##^^", "^^##..", "####..", "..####", "#..###", "###..#",
-        }),
+        }, Pickups: PowerUps.SizeDown | PowerUps.Fire),
         new(4, "Forest", DecorStyle.Trees, Jump: true, Rows: new[]
         {
             "###...|...###", "...###|###...", "##..##|#....#", "^^..##", "##..^^", "#..###", "###..#", "#^^..#",
-        }),
+            "*...##", "##...*",
+        }, Pickups: PowerUps.SizeDown | PowerUps.Fire | PowerUps.Shield),
         new(5, "Lava", DecorStyle.Embers, Jump: false, Rows: new[]
         {
             "####..|..####", "..####|####..", "#^^..#", "^^##..", "..##^^", "##..##|^....^", "#..^^#", "^#..##",
+            "*..^^#", "#*..*#",
+        }, Pickups: PowerUps.SizeDown | PowerUps.Fire, Hazards: new[]
+        {
+            "L:..####", "R:####..", "2:##..##", "L3:#...##",
         }),
         new(6, "Glacier", DecorStyle.Crystals, Jump: true, Rows: new[]
         {
             "####..|..####", "..####|####..", "^^^^..", "..^^^^", "##^^..", "..^^##", "###..#|#..###", "#..^^#|^^..##",
+            "*^^..#", "#..**#",
+        }, Pickups: PowerUps.SizeDown | PowerUps.Fire | PowerUps.Shield, Hazards: new[]
+        {
+            "R:..####", "L:####..", "3:##..^^", "R2:#...##",
         }),
     };
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Corsa.Engine;
 using Corsa.Game.Assets;
 using Corsa.Game.Progress;
 using Corsa.Game.Run;
@@ -14,6 +13,8 @@ internal sealed class LevelUiParts
     public GameObject reloadButton = null!, adButton = null!, coinVideoButton = null!, playButton = null!;
     public Text score = null!, coins = null!, runScore = null!, best = null!, runCoins = null!, purse = null!;
     public SceneFader fader = null!;
+    public SteerHint hint = null!;
+    public LevelPanelParts panels = null!;
 }
 
 /// <summary>
@@ -33,13 +34,22 @@ internal static class LevelUi
         var ui = new LevelUiParts();
         var canvasObj = scene.CreateUI("Canvas");
         canvasObj.AddComponent<Canvas>().referenceResolution = new Vector2(1080, 1920);
+        ButtonSounds.AttachTo(canvasObj);
         var canvas = canvasObj.transform;
 
         Hud(scene, canvas, ui);
+        Hint(scene, canvas, design, ui);
         StartPanel(scene, canvas, design, palette, ui);
+        ui.panels = LevelPanels.Build(scene, canvas, ui);
+        // Over the pause panel that opens it.
+        var settings = SettingsUi.Build(scene, canvas);
+        ui.panels.pauseSettingsButton.onClick.AddListener(settings.Open);
+        settings.openedFrom = ui.panels.pausePanel;
         GameOverPanel(scene, canvas, ui);
         UnlockBanner(scene, canvas, ui);
-        Fader(scene, canvas, ui);
+        LevelPanels.BuildOverlays(scene, canvas, ui.panels);
+        ui.fader = Fader(scene, canvas);
+        LevelPanels.UseFader(ui.panels, ui.fader);
         return ui;
     }
 
@@ -62,6 +72,28 @@ internal static class LevelUi
         icon.raycastTarget = false;
         ui.coins = Label(scene, coinBox.transform, "Coins", "0", 76, Palette.TextLight, new Vector2(0f, 0.5f), new Vector2(180, 110), new Vector2(200, 0));
         ui.coins.alignment = TextAnchor.MiddleLeft;
+    }
+
+    // ---- first-run hint ----
+
+    static void Hint(Scene scene, Transform canvas, LevelDesign design, LevelUiParts ui)
+    {
+        var root = scene.CreateUI("SteerHint", canvas);
+        root.rectTransform.Stretch();
+        var content = scene.CreateUI("HintContent", root.transform);
+        content.rectTransform.Stretch();
+        var hand = Image(scene, content.transform, "Hand", Sprites.HandIcon, new Vector2(0.5f, 0.2f), new Vector2(200, 200), Vector2.Zero);
+        hand.raycastTarget = false;
+        string text = design.Jump
+            ? "Drag to steer, swipe up to jump\nKeys: Left/Right or A/D, Space to jump"
+            : "Drag left or right to steer\nKeys: Left/Right or A/D";
+        var label = Label(scene, content.transform, "HintText", text, 50, Palette.TextLight, new Vector2(0.5f, 0.08f), new Vector2(1040, 150), Vector2.Zero);
+        label.raycastTarget = false;
+        var hint = root.AddComponent<SteerHint>();
+        hint.hand = hand.gameObject.rectTransform;
+        hint.content = content;
+        hint.showJump = design.Jump;
+        ui.hint = hint;
     }
 
     // ---- start ----
@@ -100,7 +132,7 @@ internal static class LevelUi
 
     static void GameOverPanel(Scene scene, Transform canvas, LevelUiParts ui)
     {
-        var panel = Cover(scene, canvas, "GameOverPanel", Palette.PanelShade).gameObject;
+        var panel = Theme.Entering(Cover(scene, canvas, "GameOverPanel", Palette.PanelShade).gameObject);
         ui.gameoverPanel = panel;
 
         Label(scene, panel.transform, "GameOverTitle", "Game over", 140, Palette.TextLight, Middle, new Vector2(1000, 180), new Vector2(0, 700));
@@ -163,7 +195,8 @@ internal static class LevelUi
         ui.unlockBanner = banner;
     }
 
-    static void Fader(Scene scene, Transform canvas, LevelUiParts ui)
+    /// <summary>The black overlay over everything, fading the scene in at its start and out before a load.</summary>
+    internal static SceneFader Fader(Scene scene, Transform canvas)
     {
         var img = Cover(scene, canvas, "Fader", Color.black);
         img.raycastTarget = false;
@@ -171,13 +204,13 @@ internal static class LevelUi
         fader.img = img;
         // Alpha follows time: clear at 0, black at 1.
         fader.curve = AnimationCurve.Linear(0f, 0f, 1f, 1f);
-        ui.fader = fader;
+        return fader;
     }
 
     // ---- building blocks ----
 
     /// <summary>A full-screen sheet of one colour.</summary>
-    static Image Cover(Scene scene, Transform canvas, string name, Color color)
+    internal static Image Cover(Scene scene, Transform canvas, string name, Color color)
     {
         var go = scene.CreateUI(name, canvas);
         go.rectTransform.Stretch();
@@ -187,7 +220,7 @@ internal static class LevelUi
         return img;
     }
 
-    static Text Label(Scene scene, Transform parent, string name, string text, int size, Color color,
+    internal static Text Label(Scene scene, Transform parent, string name, string text, int size, Color color,
         Vector2 anchor, Vector2 box, Vector2 offset)
     {
         var go = scene.CreateUI(name, parent);
@@ -199,7 +232,7 @@ internal static class LevelUi
         return t;
     }
 
-    static Image Image(Scene scene, Transform parent, string name, Sprite sprite, Vector2 anchor, Vector2 box, Vector2 offset)
+    internal static Image Image(Scene scene, Transform parent, string name, Sprite sprite, Vector2 anchor, Vector2 box, Vector2 offset)
     {
         var go = scene.CreateUI(name, parent);
         go.rectTransform.Place(anchor, box, offset);
@@ -210,7 +243,7 @@ internal static class LevelUi
 
     /// <summary>A button: its image (the sprite carries the colour, the image colour is the run controller's to dim),
     /// an icon and a label.</summary>
-    static GameObject Button(Scene scene, Transform parent, string name, string label, Sprite face, Sprite icon,
+    internal static GameObject Button(Scene scene, Transform parent, string name, string label, Sprite face, Sprite icon,
         Vector2 box, Vector2 offset, int fontSize)
     {
         var go = scene.CreateUI(name, parent);

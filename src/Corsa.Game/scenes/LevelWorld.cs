@@ -1,5 +1,4 @@
 using System.Numerics;
-using Corsa.Engine;
 using Corsa.Game.Assets;
 using Corsa.Game.Run;
 
@@ -62,11 +61,11 @@ public static class LevelWorld
         var level = Quaternion.Inverse(cam.rotation);
         var camPos = cam.position;
 
-        var verge = Shapes.Solid(cam, "FarVerge", Meshes.Slab, m.Verge, Vector3.Zero, new Vector3(400f, 0.02f, 600f));
+        var verge = Shapes.Solid(cam, "FarVerge", Meshes.FarSlab, m.Verge, Vector3.Zero, new Vector3(400f, 0.02f, 600f));
         verge.transform.localRotation = level;
         verge.transform.position = new Vector3(0f, -0.08f, camPos.Z + 290f);
 
-        var track = Shapes.Solid(cam, "FarTrack", Meshes.Slab, m.Track, Vector3.Zero,
+        var track = Shapes.Solid(cam, "FarTrack", Meshes.FarSlab, m.Track, Vector3.Zero,
             new Vector3(Templates.TrackHalfWidth * 2f, 0.02f, 600f));
         track.transform.localRotation = level;
         track.transform.position = new Vector3(0f, -0.05f, camPos.Z + 290f);

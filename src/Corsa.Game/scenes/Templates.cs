@@ -1,5 +1,4 @@
 using System.Numerics;
-using Corsa.Engine;
 using Corsa.Game.Assets;
 using Corsa.Game.Run;
 using Corsa.Game.Track;
@@ -9,7 +8,7 @@ namespace Corsa.Game.Scenes;
 /// <summary>
 /// The track pieces the spawners copy: obstacle rows with their score gate, and coin groups.
 /// A row is written as six cells across the track, left to right (x = -2.5 .. 2.5):
-/// '#' a block, '^' a block that rises out of the track as the avatar comes near, '.' free.
+/// '#' a block, '^' a block that rises out of the track as the avatar comes near, '*' an explosive barrel, '.' free.
 /// Several rows in one piece are separated by '|' and stand <see cref="RowSpacing"/> apart.
 /// </summary>
 public static class Templates
@@ -50,13 +49,13 @@ public static class Templates
 
     /// <summary>An obstacle piece: blocks tagged "Bloc", a "Score" gate across the track behind the last row,
     /// and the despawner that removes the piece once it is behind the avatar.</summary>
-    public static GameObject Row(string layout, Materials m)
+    public static GameObject Row(string layout, Materials m, PowerupTemplates? hazards = null)
     {
         var rows = layout.Split('|');
         foreach (var r in rows)
             if (r.Length != Cells) throw new ArgumentException($"row '{r}' of '{layout}' must have {Cells} cells");
 
-        var root = new GameObject("Row " + layout);
+        var root = new GameObject("Row " + layout) { pooled = true };
         root.AddComponent<DestroyScript>();
         GameObject? marker = null;
 
@@ -68,6 +67,13 @@ public static class Templates
             {
                 char c = row[i];
                 if (c == '.') { i++; continue; }
+                if (c == '*')
+                {
+                    if (hazards is null) throw new ArgumentException($"'{layout}' has an explosive but no hazards to make it from");
+                    hazards.Explosive(root.transform, CellX(i), z);
+                    i++;
+                    continue;
+                }
                 int j = i;
                 while (j < Cells && row[j] == c) j++;
                 int n = j - i;
@@ -92,8 +98,12 @@ public static class Templates
         return root;
     }
 
-    static void Block(Transform root, float x, float z, int cells, Materials m) =>
-        LiddedBlock(root, x, BlockHeight / 2f, z, cells, m.Obstacle, m);
+    static void Block(Transform root, float x, float z, int cells, Materials m)
+    {
+        var block = LiddedBlock(root, x, BlockHeight / 2f, z, cells, m.Obstacle, m);
+        // Where the block stands, the track darkens a little around it.
+        Shapes.Solid(block.transform, "Footprint", Meshes.Cube, m.ShadowRing, new Vector3(0f, -0.5f + 0.01f / BlockHeight, 0f), new Vector3(1.12f, 0.004f, 1.5f));
+    }
 
     static void Riser(Transform root, float x, float z, int cells, Materials m, GameObject marker)
     {
@@ -121,7 +131,7 @@ public static class Templates
     /// <summary>A group of plain coins at the given (x, z) offsets.</summary>
     public static GameObject CoinGroup(string name, Materials m, params Vector2[] coins)
     {
-        var root = new GameObject("Coins " + name);
+        var root = new GameObject("Coins " + name) { pooled = true };
         root.AddComponent<DestroyScript>();
         foreach (var c in coins) Coin(root.transform, c.X, c.Y, m);
         return root;
@@ -130,13 +140,14 @@ public static class Templates
     /// <summary>One ten-coin gem.</summary>
     public static GameObject CoinXGroup(string name, Materials m, float x)
     {
-        var root = new GameObject("CoinX " + name);
+        var root = new GameObject("CoinX " + name) { pooled = true };
         root.AddComponent<DestroyScript>();
         var coin = Shapes.Node(root.transform, "CoinX", new Vector3(x, CoinXHeight - CoinGroupHeight, 4f), tag: "CoinX");
         Shapes.Ball(coin, trigger: true, radius: 0.6f);
         coin.AddComponent<CoinDestroyScript>();
         var spinner = Spinner(coin.transform);
         Shapes.Solid(spinner.transform, "Gem", Meshes.Gem, m.CoinX, Vector3.Zero, new Vector3(1.1f, 1.3f, 1.1f), Mathf.Euler(90f, 0f, 0f));
+        BlobShadow(coin.transform, CoinXHeight, 0.9f, m);
         return root;
     }
 
@@ -148,6 +159,15 @@ public static class Templates
         var spinner = Spinner(coin.transform);
         // A disc facing the run that spins about the vertical: a coin flipping in the air.
         Shapes.Solid(spinner.transform, "Face", Meshes.Cylinder, m.Coin, Vector3.Zero, new Vector3(0.72f, 0.05f, 0.72f));
+        BlobShadow(coin.transform, CoinHeight, 0.6f, m);
+    }
+
+    /// <summary>A soft round shadow on the track under something <paramref name="height"/> above it: a dark disc
+    /// inside a wider, lighter one, just above the track so the two never flicker into it.</summary>
+    public static void BlobShadow(Transform over, float height, float width, Materials m)
+    {
+        Shapes.Solid(over, "ShadowRing", Meshes.Cylinder, m.ShadowRing, new Vector3(0f, -height + 0.012f, 0f), new Vector3(width * 1.35f, 0.004f, width * 1.35f));
+        Shapes.Solid(over, "Shadow", Meshes.Cylinder, m.Shadow, new Vector3(0f, -height + 0.02f, 0f), new Vector3(width, 0.004f, width));
     }
 
     /// <summary>An object whose own z axis points up, so that <see cref="Rotate"/> turns it about the vertical.</summary>

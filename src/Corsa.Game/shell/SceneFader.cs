@@ -1,5 +1,4 @@
 using System.Collections;
-using Corsa.Engine;
 
 namespace Corsa.Game.Shell;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Corsa.Engine;
 
 namespace Corsa.Game.Track;
 
@@ -15,14 +14,12 @@ public sealed class CoinSpawnerScript : TrackSpawner
 
     public CoinSpawnerScript() : base(Numbers) { }
 
-    protected override GameObject? Player => player;
-    protected override List<GameObject>? Templates => coinTemplates;
-    protected override ref Vector3 LastPosition => ref coinPosition;
-    protected override ref bool Started => ref started;
-    protected override string PlayerField => nameof(player);
-    protected override string TemplatesField => nameof(coinTemplates);
+    protected override void Start() => RequireFields(nameof(player), player, nameof(coinTemplates), coinTemplates);
 
-    protected override void PlaceNext() => SpawnCoin();
+    protected override void Update()
+    {
+        if (Due(player, coinTemplates, coinPosition)) SpawnCoin();
+    }
 
-    void SpawnCoin() => Place();
+    void SpawnCoin() => Place(coinTemplates, ref coinPosition, ref started);
 }

@@ -1,9 +1,10 @@
-using Corsa.Engine;
+using Corsa.Game.Powerups;
 using Corsa.Game.Shell;
 
 namespace Corsa.Game.Track;
 
-/// <summary>Removes a power-up once it lies 10 or more units behind the player.</summary>
+/// <summary>Removes a power-up once it lies 10 or more units behind the player. A collected pickup whose power
+/// still runs is left until the power has ended: the pickup ends its power itself.</summary>
 public sealed class DestroyPowerUp : Behaviour
 {
     public const float BehindLimit = 10f;
@@ -20,6 +21,16 @@ public sealed class DestroyPowerUp : Behaviour
     protected override void Update()
     {
         if (!player.IsAlive() || !target.IsAlive()) return;
-        if (player.transform.position.Z >= target.transform.position.Z + BehindLimit) Destroy(target);
+        if (player.transform.position.Z < target.transform.position.Z + BehindLimit) return;
+        if (InUse(target)) return;
+        Destroy(target);
+    }
+
+    static bool InUse(GameObject target)
+    {
+        var comps = target.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is IPowerUpInUse p && !comps[i].IsDestroyed && p.PowerInUse) return true;
+        return false;
     }
 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Corsa.Engine;
 
 namespace Corsa.Game.Track;
 
@@ -15,14 +14,12 @@ public sealed class GemSpawner : TrackSpawner
 
     public GemSpawner() : base(Numbers) { }
 
-    protected override GameObject? Player => player;
-    protected override List<GameObject>? Templates => gemTemplates;
-    protected override ref Vector3 LastPosition => ref gemPosition;
-    protected override ref bool Started => ref started;
-    protected override string PlayerField => nameof(player);
-    protected override string TemplatesField => nameof(gemTemplates);
+    protected override void Start() => RequireFields(nameof(player), player, nameof(gemTemplates), gemTemplates);
 
-    protected override void PlaceNext() => SpawnGem();
+    protected override void Update()
+    {
+        if (Due(player, gemTemplates, gemPosition)) SpawnGem();
+    }
 
-    void SpawnGem() => Place();
+    void SpawnGem() => Place(gemTemplates, ref gemPosition, ref started);
 }

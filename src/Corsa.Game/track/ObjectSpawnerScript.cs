@@ -1,5 +1,4 @@
 using System.Numerics;
-using Corsa.Engine;
 
 namespace Corsa.Game.Track;
 
@@ -15,14 +14,12 @@ public sealed class ObjectSpawnerScript : TrackSpawner
 
     public ObjectSpawnerScript() : base(Numbers) { }
 
-    protected override GameObject? Player => player;
-    protected override List<GameObject>? Templates => obstacleTemplates;
-    protected override ref Vector3 LastPosition => ref spawnPosition;
-    protected override ref bool Started => ref started;
-    protected override string PlayerField => nameof(player);
-    protected override string TemplatesField => nameof(obstacleTemplates);
+    protected override void Start() => RequireFields(nameof(player), player, nameof(obstacleTemplates), obstacleTemplates);
 
-    protected override void PlaceNext() => SpawnObstacle();
+    protected override void Update()
+    {
+        if (Due(player, obstacleTemplates, spawnPosition)) SpawnObstacle();
+    }
 
-    void SpawnObstacle() => Place();
+    void SpawnObstacle() => Place(obstacleTemplates, ref spawnPosition, ref started);
 }

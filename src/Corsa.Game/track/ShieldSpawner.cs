@@ -1,5 +1,4 @@
 using System.Numerics;
-using Corsa.Engine;
 
 namespace Corsa.Game.Track;
 
@@ -15,14 +14,12 @@ public sealed class ShieldSpawner : TrackSpawner
 
     public ShieldSpawner() : base(Numbers) { }
 
-    protected override GameObject? Player => player;
-    protected override List<GameObject>? Templates => powerupTemplates;
-    protected override ref Vector3 LastPosition => ref spawnPosition;
-    protected override ref bool Started => ref started;
-    protected override string PlayerField => nameof(player);
-    protected override string TemplatesField => nameof(powerupTemplates);
+    protected override void Start() => RequireFields(nameof(player), player, nameof(powerupTemplates), powerupTemplates);
 
-    protected override void PlaceNext() => SpawnShield();
+    protected override void Update()
+    {
+        if (Due(player, powerupTemplates, spawnPosition)) SpawnShield();
+    }
 
-    void SpawnShield() => Place();
+    void SpawnShield() => Place(powerupTemplates, ref spawnPosition, ref started);
 }

@@ -1,58 +1,50 @@
 using System.Numerics;
-using Corsa.Engine;
 using Corsa.Game.Shell;
 
 namespace Corsa.Game.Track;
 
-/// <summary>What the five spawners share: each frame, compare the player's distance to the last placement
-/// with a threshold and place at most one copy of a random template one step further along the track.</summary>
+/// <summary>
+/// What the five spawners share. Each one's Update asks <see cref="Due"/> whether the player is far enough from
+/// (or near enough to) its last placement, and if so places one copy of a random template one step further
+/// along the track with <see cref="Place"/>. The state, the last position and whether it placed yet, is the
+/// spawner's own fields, handed in by reference.
+/// </summary>
 public abstract class TrackSpawner : Behaviour
 {
     readonly SpawnRule rule;
 
     protected TrackSpawner(SpawnRule rule) => this.rule = rule;
 
-    // The member's own fields, under their own names.
-    protected abstract GameObject? Player { get; }
-    protected abstract List<GameObject>? Templates { get; }
-    protected abstract ref Vector3 LastPosition { get; }
-    protected abstract ref bool Started { get; }
-    protected abstract string PlayerField { get; }
-    protected abstract string TemplatesField { get; }
-
-    /// <summary>The member's own placing operation.</summary>
-    protected abstract void PlaceNext();
-
-    protected override void Start()
+    /// <summary>The check every spawner makes on start: a player to follow and at least one template.</summary>
+    protected void RequireFields(string playerField, GameObject? player, string templatesField, List<GameObject>? templates)
     {
-        SceneChecks.Require(this, PlayerField, Player);
-        SceneChecks.RequireItems(this, TemplatesField, Templates);
+        SceneChecks.Require(this, playerField, player);
+        SceneChecks.RequireItems(this, templatesField, templates);
+        if (templates is null) return;
+        // As many copies of each template as can be on the track at once (each placement may pick the same
+        // one), made before the run so that placing a copy in a frame reuses one and allocates nothing.
+        int alive = rule.PlaceWhenFarther ? 2 : (int)MathF.Ceiling((rule.Threshold + DestroyScript.BehindLimit) / rule.LaterStep) + 1;
+        foreach (var t in templates) if (t is not null) Scene.Prewarm(t, alive);
     }
 
-    protected override void Update()
+    /// <summary>True when this frame places a copy: the player's distance to <paramref name="last"/> against the rule.</summary>
+    protected bool Due(GameObject? player, List<GameObject>? templates, Vector3 last)
     {
-        var player = Player;
-        var templates = Templates;
-        if (!player.IsAlive() || templates is null || templates.Count == 0) return;
+        if (!player.IsAlive() || templates is null || templates.Count == 0) return false;
         var at = player.transform.position;
-        var last = LastPosition;
         float distance = Vector3.Distance(at, last);
         // A spawner that places when the player is far only counts the distance the player has run past its
         // last placement: a player far behind it (a scene that starts it there, a turn that puts it back at
         // the start) would otherwise get a new copy every frame, each one further away, for ever.
-        bool place = rule.PlaceWhenFarther
+        return rule.PlaceWhenFarther
             ? distance > rule.Threshold && at.Z > last.Z
             : distance < rule.Threshold;
-        if (place) PlaceNext();
     }
 
-    /// <summary>Advances the stored position, then copies a random template there.</summary>
-    protected void Place()
+    /// <summary>Advances <paramref name="position"/> by the rule's first or later step, then copies a random template there.</summary>
+    protected void Place(List<GameObject>? templates, ref Vector3 position, ref bool started)
     {
-        var templates = Templates;
         if (templates is null || templates.Count == 0) return;
-        ref var position = ref LastPosition;
-        ref var started = ref Started;
         if (started) position = new Vector3(0f, rule.LaterHeight, position.Z + rule.LaterStep);
         else
         {

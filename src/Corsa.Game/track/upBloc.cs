@@ -1,4 +1,3 @@
-using Corsa.Engine;
 using Corsa.Game.Shell;
 
 namespace Corsa.Game.Track;

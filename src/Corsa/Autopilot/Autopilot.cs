@@ -1,13 +1,19 @@
 using System.Numerics;
-using Corsa.Engine;
 using Corsa.Engine.Hosting;
+using Corsa.Game.Tournament;
+using Corsa.Game.Powerups;
+using Corsa.Game.Run;
 using Corsa.Hosting;
 
 namespace Corsa.Autopilot;
 
 /// <summary>A player made of code. It reads the track ahead (the "Bloc" obstacles in front of the avatar)
 /// and steers with one finger held on the screen, moved a pixel every frame so the avatar keeps following
-/// it; when the run stands still it taps "Play", "Restart" or "Watch video". Everything it does is finger input.</summary>
+/// it; it goes for a pickup ahead (shield, fire, size-down) when nothing stands between the avatar and it, and
+/// otherwise takes the gap nearest to the pickup; when the run stands still, or in a scene without a run (the
+/// menu), it taps "Play", "Restart" or "Watch video". Everything it does is finger input.
+/// In a tournament it makes the setup itself when it finds it waiting (two players named "Player 1" and "Player 2",
+/// score mode), and since it would never hand over the device, each turn it plays for a while and then runs into a row.</summary>
 public sealed class Autopilot
 {
     /// <summary>How far ahead obstacles are read, in world units.</summary>
@@ -16,10 +22,17 @@ public sealed class Autopilot
     const float RowGroupDepth = 4f;
     /// <summary>Room kept between the avatar and an obstacle's side.</summary>
     const float Margin = 0.12f;
-    const float TrackHalfWidth = 2.5f;
+    /// <summary>How far the run controller lets the avatar go to either side.</summary>
+    const float TrackHalfWidth = PlayerScript.TrackHalfWidth;
     /// <summary>Frames without forward motion after which the run counts as stopped.</summary>
     const int StillFramesBeforeTap = 45;
+    /// <summary>Frames between two steps of the tournament's setup.</summary>
+    const int SetupStepFrames = 12;
     const int GridSteps = 100;
+    /// <summary>A pickup is steered to straight only when it lies at least this far before the next row.</summary>
+    const float PickupLead = 3f;
+    /// <summary>The gap nearest to a pickup is chosen only while the row is at least this far ahead.</summary>
+    const float RoomToChoose = 4f;
 
     static readonly string[] RunButtons = { "Play", "Restart", "Watch video" };
 
@@ -33,11 +46,30 @@ public sealed class Autopilot
     Vector2 tapAt;
     readonly bool[] blocked = new bool[GridSteps + 1];
 
+    // The scene's obstacles and pickups, gathered again only when objects join or leave it: reading them from
+    // every object of the scene each frame cost as much as the game's own frame.
+    readonly List<GameObject> obstacles = new();
+    readonly List<GameObject> pickups = new();
+    Scene? gatheredScene;
+    int gatheredCount = -1;
+    GameObject? gatheredNewest;
+
+    // The tournament turn being played: where it began and how far the pilot runs before it gives up.
+    bool turnRunning;
+    float turnStartZ;
+    float turnLength;
+    int turnsPlayed;
+
+    /// <summary>Tournament turns run this far at least, and up to <see cref="TurnStep"/> × 3 further.</summary>
+    public const float ShortestTurn = 140f;
+    public const float TurnStep = 90f;
+
     /// <summary>Rows the avatar had to jump because no gap was free (tests read it).</summary>
     public int Jumps { get; private set; }
 
     public void Reset()
     {
+        turnRunning = false;
         phase = Phase.Idle;
         stillFrames = 0;
         lastZ = float.NaN;
@@ -67,12 +99,21 @@ public sealed class Autopilot
         if (scene == null || avatar == null || cam == null)
         {
             Release(input);
+            // A scene without a run (the menu): after a moment, its "Play" leads to one.
+            if (scene != null && ++stillFrames >= StillFramesBeforeTap) TapRunButton(host, input);
             return;
         }
 
         float z = avatar.transform.position.Z;
         stillFrames = MathF.Abs(z - lastZ) < 1e-4f ? stillFrames + 1 : 0;
         lastZ = z;
+        // During the tournament's setup no finger steers: a touch beside a name field would end its editing.
+        if (SetupOf(scene) != null)
+        {
+            if (phase == Phase.Steering) { Release(input); return; }
+            if (stillFrames >= SetupStepFrames) TapRunButton(host, input);
+            return;
+        }
         if (stillFrames >= StillFramesBeforeTap)
         {
             if (phase == Phase.Steering) { Release(input); return; }
@@ -80,7 +121,9 @@ public sealed class Autopilot
             return;
         }
 
-        var target = TargetX(scene, avatar, out bool trapped);
+        Gather(scene);
+        bool trapped = false;
+        float target = GivingUp(avatar) ?? TargetX(avatar, out trapped);
         int w = host.Screen.width, h = host.Screen.height;
         // A finger put down where a button is would press it: pick a clear height for every new touch.
         if (phase != Phase.Steering) fingerY = FreeHeight(host, w, h);
@@ -132,11 +175,33 @@ public sealed class Autopilot
         float b = cam.ScreenToWorldPoint(new Vector3(w, y, 10)).X;
         if (MathF.Abs(b - a) < 1e-5f) return w / 2f;
         float px = (worldX - a) / (b - a) * w;
+        // A window dragged down to a pixel or two has no room to keep off its edges.
+        if (w < 3 || !float.IsFinite(px)) return w / 2f;
         return Math.Clamp(px, 1f, w - 2f);
     }
 
+    /// <summary>Sorts the scene's objects into obstacles and pickups when the objects have changed since the last time.</summary>
+    void Gather(Scene scene)
+    {
+        var objs = scene.Objects;
+        var newest = objs.Count > 0 ? objs[objs.Count - 1] : null;
+        if (ReferenceEquals(scene, gatheredScene) && objs.Count == gatheredCount && ReferenceEquals(newest, gatheredNewest)) return;
+        gatheredScene = scene;
+        gatheredCount = objs.Count;
+        gatheredNewest = newest;
+        obstacles.Clear();
+        pickups.Clear();
+        for (int i = 0; i < objs.Count; i++)
+        {
+            var go = objs[i];
+            if (go.IsDestroyed) continue;
+            if (go.tag == "Bloc") obstacles.Add(go);
+            else if (go.GetComponent<IPowerUpInUse>() is not null) pickups.Add(go);
+        }
+    }
+
     /// <summary>The middle of the free gap nearest to the avatar in the closest obstacle row still ahead of it.</summary>
-    float TargetX(Scene scene, GameObject avatar, out bool trapped)
+    float TargetX(GameObject avatar, out bool trapped)
     {
         trapped = false;
         var pos = avatar.transform.position;
@@ -146,14 +211,19 @@ public sealed class Autopilot
 
         // The nearest row: the smallest front z among obstacles not yet passed.
         float rowFront = float.MaxValue;
-        var objs = scene.Objects;
+        var objs = obstacles;
         for (int i = 0; i < objs.Count; i++)
         {
             if (!IsObstacle(objs[i], out var col)) continue;
             if (col.boundsMax.Z < pos.Z - radius || col.boundsMin.Z > pos.Z + LookAhead) continue;
             rowFront = MathF.Min(rowFront, col.boundsMin.Z);
         }
+        bool pickup = PickupAhead(pos, out var pickupAt);
+        // Nothing between the avatar and the pickup: straight to it.
+        if (pickup && pickupAt.Z < rowFront - PickupLead) return Math.Clamp(pickupAt.X, -TrackHalfWidth, TrackHalfWidth);
         if (rowFront == float.MaxValue) return Math.Clamp(pos.X, -TrackHalfWidth, TrackHalfWidth);
+        // Beyond the row: through the gap nearest to it, while there is room to choose.
+        float aimX = pickup && rowFront - pos.Z > RoomToChoose ? pickupAt.X : pos.X;
 
         Array.Clear(blocked);
         for (int i = 0; i < objs.Count; i++)
@@ -168,7 +238,7 @@ public sealed class Autopilot
             }
         }
 
-        // Free runs of the grid; the one whose middle is nearest to the avatar wins.
+        // Free runs of the grid; the one whose middle is nearest to the aim (the avatar, or a pickup beyond) wins.
         float best = float.NaN, bestDistance = float.MaxValue;
         int start = -1;
         for (int g = 0; g <= GridSteps + 1; g++)
@@ -178,13 +248,64 @@ public sealed class Autopilot
             if (!free && start >= 0)
             {
                 float mid = (GridX(start) + GridX(g - 1)) / 2f;
-                float d = MathF.Abs(mid - pos.X);
+                float d = MathF.Abs(mid - aimX);
                 if (d < bestDistance) { bestDistance = d; best = mid; }
                 start = -1;
             }
         }
         if (float.IsNaN(best)) { trapped = true; return Math.Clamp(pos.X, -TrackHalfWidth, TrackHalfWidth); }
         return best;
+    }
+
+    /// <summary>In a tournament turn that has run its length: the middle of the nearest obstacle ahead, to run into.
+    /// Turns run 140, 230, 320 and 410 units in turn, so that the players' results differ.</summary>
+    float? GivingUp(GameObject avatar)
+    {
+        var run = PlayerTorneo.current;
+        if (!run.IsAlive() || !ReferenceEquals(run.Scene, gatheredScene) || !run.gameIsOn)
+        {
+            turnRunning = false;
+            return null;
+        }
+        var pos = avatar.transform.position;
+        if (!turnRunning)
+        {
+            turnRunning = true;
+            turnStartZ = pos.Z;
+            turnLength = ShortestTurn + TurnStep * (turnsPlayed * 5 % 4);
+            turnsPlayed++;
+        }
+        if (pos.Z - turnStartZ < turnLength) return null;
+
+        float nearest = float.MaxValue, x = pos.X;
+        var objs = obstacles;
+        for (int i = 0; i < objs.Count; i++)
+        {
+            if (!IsObstacle(objs[i], out var col) || col.boundsMin.Z <= pos.Z || col.boundsMin.Z >= nearest) continue;
+            nearest = col.boundsMin.Z;
+            x = (col.boundsMin.X + col.boundsMax.X) / 2f;
+        }
+        return nearest == float.MaxValue ? null : Math.Clamp(x, -TrackHalfWidth, TrackHalfWidth);
+    }
+
+    /// <summary>The nearest pickup still to be taken ahead of the avatar (within <see cref="LookAhead"/>), at its middle.</summary>
+    bool PickupAhead(Vector3 pos, out Vector3 at)
+    {
+        at = default;
+        float nearest = float.MaxValue;
+        var objs = pickups;
+        for (int i = 0; i < objs.Count; i++)
+        {
+            var go = objs[i];
+            if (go.IsDestroyed || !go.activeInHierarchy || go.GetComponent<IPowerUpInUse>() is null) continue;
+            var c = go.GetComponent<Collider>();
+            if (c == null || !c.enabled || c.boundsMax.Z <= c.boundsMin.Z) continue;
+            float z = (c.boundsMin.Z + c.boundsMax.Z) / 2f;
+            if (c.boundsMax.Z < pos.Z || z > pos.Z + LookAhead || z >= nearest) continue;
+            nearest = z;
+            at = new Vector3((c.boundsMin.X + c.boundsMax.X) / 2f, 0f, z);
+        }
+        return nearest < float.MaxValue;
     }
 
     static float GridX(int g) => -TrackHalfWidth + 2f * TrackHalfWidth * g / GridSteps;
@@ -202,10 +323,11 @@ public sealed class Autopilot
     /// <summary>Taps the first pressable "Play", "Restart" or "Watch video" button (the video unlocks Restart), if one is shown.</summary>
     void TapRunButton(GameHost host, InjectedInput input)
     {
+        if (host.ActiveScene is { } scene && SetupOf(scene) is { } setup && SetupStep(host, input, setup)) return;
         foreach (var label in RunButtons)
         {
             var b = FindPressable(host, label);
-            if (b == null || UiLocator.Centre(host, b) is not { } c) continue;
+            if (b == null || UiReach.PressPoint(host, b.gameObject) is not { } c) continue;
             tapAt = c;
             input.Down(c);
             phase = Phase.TapDown;
@@ -214,17 +336,54 @@ public sealed class Autopilot
         stillFrames = 0;
     }
 
-    static Button? FindPressable(GameHost host, string label)
+    /// <summary>The tournament's setup while it waits for its players (no mode chosen yet); null elsewhere.</summary>
+    static TorneoManager? SetupOf(Scene scene)
     {
-        var scene = host.ActiveScene;
-        if (scene == null) return null;
+        var run = PlayerTorneo.current;
+        if (!run.IsAlive() || !ReferenceEquals(run.Scene, scene)) return null;
+        var manager = run.Manager;
+        return manager.IsAlive() && !manager.scoreGame && !manager.gemGame ? manager : null;
+    }
+
+    /// <summary>One step of the tournament's setup, as a player makes it: two players, each named "Player k" in
+    /// the field and confirmed, "Next", then score mode (the run buttons' "Play" follows). False when none is due.</summary>
+    bool SetupStep(GameHost host, InjectedInput input, TorneoManager setup)
+    {
+        if (setup.PlayerCount == 0) return Tap(host, input, FindPressable(host, "2 Players"));
+        var scene = host.ActiveScene!;
         var buttons = scene.Index<Button>();
         for (int i = 0; i < buttons.Count; i++)
         {
             var b = buttons[i];
-            if (!b.IsInteractable() || !b.gameObject.activeInHierarchy || !Scripting.SubjectResolver.HasLabel(b, label)) continue;
-            if (UiLocator.Centre(host, b) is { } c && ReferenceEquals(host.Ui.HandlerAt(c), b)) return b;
+            var name = b.gameObject.name;
+            if (!name.StartsWith("Confirm", StringComparison.Ordinal) || !int.TryParse(name.AsSpan(7), out int k)) continue;
+            var names = b.transform.parent?.gameObject.GetComponent<NameTransfer>();
+            if (names == null || names.Confirmed(k) || !Pressable(host, b)) continue;
+            var field = b.transform.parent!.Find("Name" + k)?.gameObject.GetComponent<InputField>();
+            if (field != null && field.text.Length == 0)
+            {
+                if (!ReferenceEquals(host.Ui.FocusedField, field)) return Tap(host, input, field);
+                input.Type("Player " + k);
+                stillFrames = 0;
+                return true;
+            }
+            return Tap(host, input, b);
         }
-        return null;
+        return Tap(host, input, FindPressable(host, "Next")) || Tap(host, input, FindPressable(host, "Score"));
     }
+
+    bool Tap(GameHost host, InjectedInput input, Component? control)
+    {
+        if (control == null || UiReach.PressPoint(host, control.gameObject) is not { } c) return false;
+        tapAt = c;
+        input.Down(c);
+        phase = Phase.TapDown;
+        return true;
+    }
+
+    static bool Pressable(GameHost host, Button b) => UiReach.CanPress(host, b);
+
+    /// <summary>A button with this label in the running scene that a tap at its centre reaches now, or null.</summary>
+    static Button? FindPressable(GameHost host, string label) =>
+        UiReach.FindButton(host, label) is { } b && b.gameObject.scene == host.ActiveScene && UiReach.CanPress(host, b) ? b : null;
 }

@@ -31,11 +31,13 @@ public static class CommandLine
         public readonly Option<string> Record = new("--record") { Description = "Record the session's input", HelpName = "FILE" };
         public readonly Option<string> Replay = new("--replay") { Description = "Replay a recorded session", HelpName = "FILE" };
         public readonly Option<bool> Autopilot = new("--autopilot") { Description = "A player that steers and jumps by finger alone to avoid obstacles" };
+        public readonly Option<int?> Fps = new("--fps") { Description = "The window's frame cap (default: 60; 0: uncapped, no vsync)", HelpName = "N", CustomParser = ParseFps };
+        public readonly Option<bool> Stats = new("--stats") { Description = "Print frame count, frame times, CPU per frame and peak memory at exit" };
 
         public RootCommand Root()
         {
             var root = new RootCommand("Corsa, a 3D lane runner. Drag to steer, swipe up to jump.");
-            foreach (var o in new Option[] { Scene, DataDir, Seed, Window, Headless, FrameTime, Frames, Script, Screenshot, Dump, Record, Replay, Autopilot })
+            foreach (var o in new Option[] { Scene, DataDir, Seed, Window, Headless, FrameTime, Frames, Script, Screenshot, Dump, Record, Replay, Autopilot, Fps, Stats })
                 root.Options.Add(o);
             return root;
         }
@@ -79,11 +81,31 @@ public static class CommandLine
         return null;
     }
 
+    static int? ParseFps(ArgumentResult r)
+    {
+        var t = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        if (int.TryParse(t, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n <= 1000) return n;
+        r.AddError($"--fps needs frames per second from 0 (uncapped) to 1000, not '{t}'");
+        return null;
+    }
+
     public static Result Parse(string[] args)
     {
         var o = new Options();
         var root = o.Root();
-        var pr = root.Parse(args);
+        // A response file (@FILE) that is a folder or cannot be read is a bad argument like any other.
+        foreach (var a in args)
+        {
+            if (a.Length < 2 || a[0] != '@') continue;
+            var file = a[1..];
+            if (Directory.Exists(file)) return new Result(Outcome.Error, null, $"the response file '{file}' is a folder", HelpText(root));
+        }
+        ParseResult pr;
+        try { pr = root.Parse(args); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return new Result(Outcome.Error, null, $"cannot read a response file: {OneLine(e.Message)}", HelpText(root));
+        }
         if (pr.Errors.Count > 0)
             return new Result(Outcome.Error, null, OneLine(pr.Errors[0].Message), HelpText(root));
 
@@ -99,10 +121,11 @@ public static class CommandLine
         var opts = new SessionOptions
         {
             Scene = pr.GetValue(o.Scene),
-            DataDir = pr.GetValue(o.DataDir) is { Length: > 0 } dir ? Path.GetFullPath(dir) : Corsa.Engine.DataFolders.Default(),
+            DataDir = pr.GetValue(o.DataDir) is { Length: > 0 } dir && FileNames.Problem(dir) == null ? Path.GetFullPath(dir) : Corsa.Engine.Storage.DataFolders.Default(),
             Seed = pr.GetValue(o.Seed) ?? 1,
             Width = w,
             Height = h,
+            SizeGiven = pr.GetValue(o.Window) != null,
             Headless = pr.GetValue(o.Headless),
             FrameTime = pr.GetValue(o.FrameTime) ?? 1f / 60f,
             Frames = pr.GetValue(o.Frames),
@@ -112,15 +135,30 @@ public static class CommandLine
             Record = pr.GetValue(o.Record),
             Replay = pr.GetValue(o.Replay),
             Autopilot = pr.GetValue(o.Autopilot),
+            Fps = pr.GetValue(o.Fps),
+            Stats = pr.GetValue(o.Stats),
         };
-        var conflict = Conflict(opts);
+        var conflict = BadFolder(pr.GetValue(o.DataDir)) ?? BadFile("--script", opts.Script) ?? BadFile("--replay", opts.Replay)
+            ?? BadOutput("--dump", opts.Dump) ?? BadOutput("--record", opts.Record) ?? BadOutput("--screenshot", opts.Screenshot)
+            ?? Conflict(opts);
         if (conflict != null) return new Result(Outcome.Error, null, conflict, HelpText(root));
         return new Result(Outcome.Run, opts, null, "");
     }
 
+    static string? BadFile(string option, string? value) =>
+        value != null && FileNames.Problem(value) is { } why ? $"{option} needs a file name: {why}" : null;
+
+    // An empty --data-dir keeps the default folder, as it always has.
+    static string? BadFolder(string? value) =>
+        value is { Length: > 0 } && FileNames.Problem(value) is { } why ? $"--data-dir needs a folder name: {why.Replace("file name", "folder name")}" : null;
+
+    static string? BadOutput(string option, string? value) =>
+        value != null && FileNames.WriteProblem(value) is { } why ? $"{option} cannot write '{value}': {why}" : null;
+
     static string? Conflict(SessionOptions o)
     {
         if (o.Screenshot != null && o.Headless) return "--screenshot needs a window; drop --headless or the screenshot";
+        if (o.Fps != null && o.Headless) return "--fps sets the window's frame cap; a headless run steps frames as fast as it can (see --frame-time)";
         if (o.Replay != null && o.Script != null) return "--replay and --script cannot be combined: a replay brings its own input";
         if (o.Replay != null && o.Autopilot) return "--replay and --autopilot cannot be combined: a replay brings its own input";
         if (o.Replay != null && o.Record != null) return "--replay and --record cannot be combined";

@@ -4,10 +4,12 @@ namespace Corsa.Cli;
 public sealed record SessionOptions
 {
     public string? Scene { get; init; }
-    public string DataDir { get; init; } = Corsa.Engine.DataFolders.Default();
+    public string DataDir { get; init; } = Corsa.Engine.Storage.DataFolders.Default();
     public int Seed { get; init; } = 1;
     public int Width { get; init; } = 540;
     public int Height { get; init; } = 960;
+    /// <summary>--window named the size: it wins over the size the window had when the game was last closed.</summary>
+    public bool SizeGiven { get; init; }
     public bool Headless { get; init; }
     public float FrameTime { get; init; } = 1f / 60f;
     public long? Frames { get; init; }
@@ -17,4 +19,7 @@ public sealed record SessionOptions
     public string? Record { get; init; }
     public string? Replay { get; init; }
     public bool Autopilot { get; init; }
+    /// <summary>The window's frame cap; 0 uncapped (no vsync); null the default.</summary>
+    public int? Fps { get; init; }
+    public bool Stats { get; init; }
 }

@@ -4,7 +4,6 @@ using System.Reflection;
 using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
-using Corsa.Engine;
 using Corsa.Engine.Hosting;
 
 namespace Corsa.Dumping;
@@ -48,7 +47,8 @@ public static class StateDump
             else w.WriteString(kv.Key, kv.Value?.ToString());
         }
         w.WriteEndObject();
-        w.WriteNumber("time", host.Time.time);
+        w.WritePropertyName("time");
+        Num(w, host.Time.time);
         w.WriteEndObject();
     }
 

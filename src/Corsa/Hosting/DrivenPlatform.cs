@@ -1,4 +1,3 @@
-using Corsa.Engine;
 using Corsa.Engine.Hosting;
 
 namespace Corsa.Hosting;

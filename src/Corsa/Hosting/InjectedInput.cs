@@ -1,5 +1,4 @@
 using System.Numerics;
-using Corsa.Engine;
 
 namespace Corsa.Hosting;
 
@@ -14,6 +13,9 @@ public sealed class InjectedInput
     Vector2 pointer;
 
     public Vector2 Pointer => pointer;
+
+    /// <summary>Whether the window has the keyboard focus, as the script says.</summary>
+    public bool Focused { get; set; } = true;
 
     public bool IsDown(int id = 0)
     {
@@ -56,6 +58,7 @@ public sealed class InjectedInput
     public void Fill(InputSnapshot s)
     {
         s.pointer = pointer;
+        s.focused = Focused;
         foreach (var f in fingers) s.AddFinger(f.id, f.position, f.down);
         foreach (var k in held) s.Hold(k);
         foreach (var k in pressed) s.Press(k);

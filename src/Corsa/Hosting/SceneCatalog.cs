@@ -1,4 +1,4 @@
-using Corsa.Engine;
+using Corsa.Game.Assets;
 using Corsa.Game.Scenes;
 
 namespace Corsa.Hosting;
@@ -8,9 +8,14 @@ public static class SceneCatalog
 {
     public static void RegisterAll(SceneManager scenes)
     {
+        // The tunes take a moment to make: start on them while the window and the first scene get ready.
+        Sounds.WarmUp();
         GameScenes.RegisterAll(scenes);
         Sandbox.Register(scenes);
     }
+
+    /// <summary>Starts making the slow parts of the first scene in the background (see <see cref="GameScenes.Prepare"/>).</summary>
+    public static void Prepare(string? scene) => _ = GameScenes.Prepare(scene);
 
     /// <summary>"Level1" when the game has it, else the first scene registered.</summary>
     public static string? DefaultOf(SceneManager scenes) =>

@@ -1,10 +1,10 @@
 using System.Numerics;
 using Corsa.Cli;
 using Corsa.Dumping;
-using Corsa.Engine;
 using Corsa.Engine.Hosting;
 using Corsa.Recording;
 using Corsa.Scripting;
+using Corsa.Game.Progress;
 
 namespace Corsa.Hosting;
 
@@ -17,6 +17,9 @@ public sealed class Session : IScriptHost, IDisposable
     readonly Replayer? replayer;
     Recorder? recorder;
     readonly Autopilot.Autopilot autopilot = new();
+    readonly ExitSignals signals = new();
+    readonly FrameStats? stats;
+    readonly TextWriter stdout;
     bool autopilotOn;
 
     public GameHost Host { get; }
@@ -26,8 +29,10 @@ public sealed class Session : IScriptHost, IDisposable
     public float NominalFrameTime => Platform.NominalFrameTime;
     public long FramesRun { get; private set; }
 
-    Session(SessionOptions options, IPlatform backend, Replayer? replayer, Action<SceneManager> registerScenes, TextWriter stderr)
+    Session(SessionOptions options, IPlatform backend, Replayer? replayer, Action<SceneManager> registerScenes, TextWriter stdout, TextWriter stderr)
     {
+        this.stdout = stdout;
+        if (options.Stats) stats = new FrameStats();
         this.options = options;
         this.stderr = stderr;
         this.replayer = replayer;
@@ -44,7 +49,25 @@ public sealed class Session : IScriptHost, IDisposable
         if (options.Headless)
             Host.Log.Written += e => { if (e.Level == LogLevel.Error) stderr.WriteLine($"corsa: game error: {e.Message}"); };
         registerScenes(Host.Scenes);
+        if (replayer == null)
+        {
+            if (Host.Store.SaveProblem is { } why) stderr.WriteLine($"corsa: progress will not be saved: {why}");
+            if (registerScenes == SceneCatalog.RegisterAll) StoredProgress.Repair(Host.Store, Host.Log);
+            if (!options.Headless) SaveNotice.Attach(Host);
+        }
+        this.window = backend as Corsa.Desktop.DesktopPlatform;
+        if (backend is Corsa.Desktop.DesktopPlatform shown && replayer == null)
+        {
+            desktop = shown;
+            WindowPreferences.Apply(shown, Host, (options.Width, options.Height), options.SizeGiven);
+        }
     }
+
+    // The window of a window session (null headless).
+    readonly Corsa.Desktop.DesktopPlatform? window;
+
+    // The window whose place, size and mode are the player's preferences (none headless or in a replay).
+    readonly Corsa.Desktop.DesktopPlatform? desktop;
 
     /// <summary>Runs the whole session; the exit code: 0 success, 1 an expectation failed, 2 bad input.</summary>
     public static int Run(SessionOptions options, Action<SceneManager> registerScenes, TextWriter stdout, TextWriter stderr)
@@ -63,16 +86,27 @@ public sealed class Session : IScriptHost, IDisposable
             return Bad(stderr, $"cannot read the script '{options.Script}': {e.Message}");
         }
 
+        if (replayer?.Warning != null) stderr.WriteLine($"corsa: warning: {replayer.Warning}");
         if (replayer != null && replayer.Header.Build != CommandLine.Version)
             stderr.WriteLine($"corsa: warning: '{options.Replay}' was recorded by corsa {replayer.Header.Build}, this is {CommandLine.Version}: the replay may differ");
         if (replayer != null)
             options = options with { Width = replayer.Header.Width, Height = replayer.Header.Height, FrameTime = replayer.Header.FrameTime, Seed = replayer.Header.Seed, Scene = replayer.Header.Scene };
 
+        // One game per data folder (a replay never touches it).
+        DataFolderLock? folderLock = null;
+        if (replayer == null)
+        {
+            folderLock = DataFolderLock.Take(options.DataDir, out var busy);
+            if (folderLock == null)
+                return Bad(stderr, $"{busy}; a second game there would overwrite its progress (another folder: --data-dir DIR)");
+        }
+        using var heldLock = folderLock;
+
         IPlatform backend;
         if (options.Headless) backend = new HeadlessPlatform(options.Width, options.Height, options.FrameTime);
         else
         {
-            var window = WindowBackend.Open(options.Width, options.Height, out var why);
+            var window = WindowBackend.Open(options.Width, options.Height, options.Fps, out var why);
             if (window == null) return Bad(stderr, $"cannot open a window: {why}");
             backend = window;
         }
@@ -80,15 +114,37 @@ public sealed class Session : IScriptHost, IDisposable
         Session session;
         try
         {
-            session = new Session(options, backend, replayer, registerScenes, stderr);
+            session = new Session(options, backend, replayer, registerScenes, stdout, stderr);
         }
         catch
         {
             backend.Dispose();
             throw;
         }
-        using (session)
-            return session.RunToEnd(script);
+        // A display that goes away leaves no window to finish on: the session saves and ends there.
+        bool scripted = script != null;
+        if (backend is Corsa.Desktop.DesktopPlatform) Corsa.Desktop.DesktopPlatform.ConnectionLost = () => session.EndOnLostDisplay(scripted);
+        int code;
+        try { code = session.RunToEnd(script); }
+        finally { session.Dispose(); }
+        // The final save happens as the session ends: a headless run whose progress did not reach the disk
+        // must not report success.
+        if (replayer == null && !session.Host.Store.IsSaved)
+        {
+            stderr.WriteLine($"corsa: progress was not saved: {session.Host.Store.SaveProblem ?? "the last save failed"}");
+            if (options.Headless && code == CorsaApp.Success) code = CorsaApp.NotSaved;
+        }
+        return code;
+    }
+
+    /// <summary>The connection to the display broke: no X call can be made any more, so the session ends here,
+    /// as a close ends it: the recording is closed and the store saved. A script cut short fails.</summary>
+    int EndOnLostDisplay(bool scripted)
+    {
+        stderr.WriteLine("corsa: the connection to the display was lost; the game ends");
+        recorder?.Close();
+        Host.Dispose();
+        return scripted ? CorsaApp.ExpectationFailed : CorsaApp.Success;
     }
 
     static int Bad(TextWriter stderr, string message)
@@ -111,6 +167,17 @@ public sealed class Session : IScriptHost, IDisposable
             {
                 if (kv.Value is int i) Host.Store.SetInt(kv.Key, i); else Host.Store.SetString(kv.Key, kv.Value.ToString() ?? "");
             }
+            foreach (var kv in replayer.Header.Preferences ?? [])
+            {
+                switch (kv.Value)
+                {
+                    case int i: Host.Preferences.SetInt(kv.Key, i); break;
+                    case float f: Host.Preferences.SetFloat(kv.Key, f); break;
+                    case bool b: Host.Preferences.SetBool(kv.Key, b); break;
+                    case IReadOnlyList<string> list: Host.Preferences.SetStrings(kv.Key, list); break;
+                    default: Host.Preferences.SetString(kv.Key, kv.Value.ToString() ?? ""); break;
+                }
+            }
             replayer.Attach(Host);
             Platform.Source = replayer;
         }
@@ -119,7 +186,8 @@ public sealed class Session : IScriptHost, IDisposable
             try
             {
                 recorder = new Recorder(options.Record, new RecordingHeader(CommandLine.Version, options.Seed, scene,
-                    Platform.ScreenWidth, Platform.ScreenHeight, Platform.NominalFrameTime, new List<KeyValuePair<string, object>>(Host.Store.Entries())));
+                    Platform.ScreenWidth, Platform.ScreenHeight, Platform.NominalFrameTime, new List<KeyValuePair<string, object>>(Host.Store.Entries()),
+                    new List<KeyValuePair<string, object>>(Host.Preferences.Entries())));
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -139,16 +207,19 @@ public sealed class Session : IScriptHost, IDisposable
             if (!runner.Run())
             {
                 stderr.WriteLine($"corsa: {runner.Failure}");
-                code = CorsaApp.ExpectationFailed;
+                code = runner.FailedOnBadInput ? CorsaApp.BadInput : CorsaApp.ExpectationFailed;
             }
         }
         else
         {
             while (Step()) { }
         }
+        if (this.window is { WindowLost: true })
+            Host.Log.Warning("The window was destroyed from outside; the game ends as a close ends it");
 
         replayer?.Finish();
         recorder?.Close();
+        if (stats != null) stdout.Write(stats.Report());
 
         if (options.Dump != null && !TryDump(options.Dump)) code = CorsaApp.BadInput;
         if (options.Screenshot != null && !Platform.TakeScreenshot(options.Screenshot))
@@ -177,12 +248,13 @@ public sealed class Session : IScriptHost, IDisposable
 
     public bool Step()
     {
-        if (Host.QuitRequested || Platform.CloseRequested) return false;
+        if (Host.QuitRequested || Platform.CloseRequested || signals.Requested) return false;
         if (options.Frames is { } limit && FramesRun >= limit) return false;
         if (replayer != null && replayer.Done) return false;
         if (autopilotOn && !AutopilotSuspended) autopilot.BeforeFrame(Host, Input);
         Host.RunFrame();
         FramesRun++;
+        stats?.FrameEnded();
         return true;
     }
 
@@ -212,22 +284,25 @@ public sealed class Session : IScriptHost, IDisposable
             stderr.WriteLine($"corsa: warning: screenshot '{file}' skipped: a headless run has no window");
             return;
         }
-        if (!Platform.TakeScreenshot(file)) throw new ScriptFailure($"cannot write the screenshot '{file}'");
+        if (!Platform.TakeScreenshot(file)) throw new ScriptFailure($"cannot write the screenshot '{file}'", badInput: true);
     }
 
     public void Dump(string file)
     {
+        if (Corsa.Cli.FileNames.WriteProblem(file) is { } why) throw new ScriptFailure($"cannot write the dump '{file}': {why}", badInput: true);
         try { StateDump.WriteFile(Host, file); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new ScriptFailure($"cannot write the dump '{file}': {e.Message}");
+            throw new ScriptFailure($"cannot write the dump '{file}': {e.Message}", badInput: true);
         }
     }
 
-    public Vector2? ButtonCentre(Button button) => UiLocator.Centre(Host, button);
+    public Vector2? ButtonCentre(Component control) => UiReach.PressPoint(Host, control.gameObject);
 
     public void Dispose()
     {
+        signals.Dispose();
+        if (desktop != null) WindowPreferences.Save(desktop, Host.Preferences);
         recorder?.Close();
         Host.Dispose();
         Platform.Dispose();

@@ -1,5 +1,4 @@
 using System.Text.Json;
-using Corsa.Engine;
 using Corsa.Engine.Hosting;
 using Corsa.Hosting;
 
@@ -59,6 +58,7 @@ public sealed class Recorder : IFrameSink, IDisposable
         WriteKeys("h", s.keysHeld, s.keysPressed, held: true);
         WriteKeys("k", s.keysPressed, null, held: false);
         if (s.typedCount > 0) json.WriteString("c", new string(s.typed, 0, s.typedCount));
+        if (!s.focused) json.WriteBoolean("focus", false);
         WriteActions();
         json.WriteEndObject();
         NewLine();
@@ -122,7 +122,7 @@ public sealed class Recorder : IFrameSink, IDisposable
 
 /// <summary>What a replay must start from to repeat the session.</summary>
 public sealed record RecordingHeader(string Build, int Seed, string Scene, int Width, int Height, float FrameTime,
-    IReadOnlyList<KeyValuePair<string, object>> Store)
+    IReadOnlyList<KeyValuePair<string, object>> Store, IReadOnlyList<KeyValuePair<string, object>>? Preferences = null)
 {
     internal void Write(Utf8JsonWriter json)
     {
@@ -144,6 +144,24 @@ public sealed record RecordingHeader(string Build, int Seed, string Scene, int W
             json.WriteEndArray();
         }
         json.WriteEndArray();
+        // The player's preferences at the start (the skins owned and worn change what the shop charges).
+        json.WriteStartObject("preferences");
+        foreach (var kv in Preferences ?? [])
+        {
+            switch (kv.Value)
+            {
+                case int i: json.WriteNumber(kv.Key, i); break;
+                case float f: json.WriteNumber(kv.Key, f); break;
+                case bool b: json.WriteBoolean(kv.Key, b); break;
+                case IReadOnlyList<string> list:
+                    json.WriteStartArray(kv.Key);
+                    foreach (var item in list) json.WriteStringValue(item);
+                    json.WriteEndArray();
+                    break;
+                default: json.WriteString(kv.Key, kv.Value?.ToString()); break;
+            }
+        }
+        json.WriteEndObject();
         json.WriteEndObject();
     }
 }

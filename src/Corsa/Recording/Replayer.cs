@@ -1,6 +1,5 @@
 using System.Numerics;
 using System.Text.Json;
-using Corsa.Engine;
 using Corsa.Engine.Hosting;
 using Corsa.Hosting;
 
@@ -21,6 +20,7 @@ public sealed class Replayer : IFrameSource
         public RawFinger[] Fingers = [];
         public KeyCode[] Held = [], Pressed = [];
         public string Typed = "";
+        public bool Focused = true;
         public RecordedAction[] Actions = [];
     }
 
@@ -31,6 +31,9 @@ public sealed class Replayer : IFrameSource
     GameHost? host;
 
     public RecordingHeader Header { get; }
+
+    /// <summary>What the loader left out, for a warning (a last line cut in the middle); null when nothing.</summary>
+    public string? Warning { get; private set; }
     public int FrameCount => frames.Count;
     public bool Done => next >= frames.Count;
 
@@ -62,6 +65,7 @@ public sealed class Replayer : IFrameSource
         foreach (var k in current.Held) s.Hold(k);
         foreach (var k in current.Pressed) s.Press(k);
         foreach (var c in current.Typed) s.Type(c);
+        s.focused = current.Focused;
     }
 
     /// <summary>What the script did after the last frame.</summary>
@@ -72,38 +76,84 @@ public sealed class Replayer : IFrameSource
 
     public static Replayer Load(string path)
     {
-        string[] lines;
-        try { lines = File.ReadAllLines(path); }
+        string text;
+        try
+        {
+            // A pipe would wait for ever and a device never end.
+            if (Corsa.Engine.Storage.FileKinds.Of(path) == Corsa.Engine.Storage.FileKinds.Kind.Other) throw new IOException("it is not a regular file");
+            text = File.ReadAllText(path);
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new RecordingException($"cannot read the recording '{path}': {e.Message}");
         }
+        // A recording cut short (the game was killed) replays its whole lines: a last line cut in the middle
+        // (no newline after it, and not whole JSON) is left out with a warning.
+        bool cut = text.Length > 0 && !text.EndsWith('\n');
+        var lines = text.Split('\n');
+        int count = cut ? lines.Length : lines.Length - 1;
+        string? warning = null;
         int lineNo = 0;
         try
         {
-            if (lines.Length == 0) throw new FormatException("the file is empty");
+            if (count <= 0 || (count == 1 && lines[0].TrimEnd('\r').Length == 0)) throw new FormatException("the file is empty");
             lineNo = 1;
-            var header = ReadHeader(lines[0]);
+            var header = ReadHeader(lines[0].TrimEnd('\r'));
             var frames = new List<FrameRecord>();
             RecordedAction[]? end = null;
-            for (int i = 1; i < lines.Length; i++)
+            for (int i = 1; i < count; i++)
             {
                 lineNo = i + 1;
-                if (lines[i].Length == 0) continue;
+                var line = lines[i].TrimEnd('\r');
+                if (line.Length == 0) continue;
                 if (end != null) throw new FormatException("lines after the end line");
-                using var doc = JsonDocument.Parse(lines[i]);
-                var o = doc.RootElement;
-                if (o.TryGetProperty("end", out _)) { end = ReadActions(o); continue; }
-                frames.Add(ReadFrame(o));
+                JsonDocument doc;
+                try { doc = JsonDocument.Parse(line); }
+                catch (JsonException) when (cut && i == count - 1)
+                {
+                    warning = $"the recording '{path}' ends in the middle of line {lineNo}: its {frames.Count} whole frame(s) are replayed";
+                    break;
+                }
+                using (doc)
+                {
+                    var o = doc.RootElement;
+                    if (o.ValueKind != JsonValueKind.Object) throw new FormatException("a line must be a JSON object");
+                    if (o.TryGetProperty("end", out _)) { end = ReadActions(o); continue; }
+                    frames.Add(ReadFrame(o));
+                }
             }
-            // A recording cut short (the game was killed) still replays up to its last whole frame.
-            return new Replayer(header, frames, end ?? []);
+            return new Replayer(header, frames, end ?? []) { Warning = warning };
         }
         catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or KeyNotFoundException or ArgumentException)
         {
             throw new RecordingException($"{path}:{lineNo}: not a Corsa recording line: {e.Message}");
         }
     }
+
+    /// <summary>Item <paramref name="i"/> of the array <paramref name="a"/>, or a reason that names <paramref name="what"/>.</summary>
+    static JsonElement Item(JsonElement a, int i, string what, int needed)
+    {
+        if (a.ValueKind != JsonValueKind.Array) throw new FormatException($"{what} must be an array");
+        if (a.GetArrayLength() < needed) throw new FormatException($"{what} needs {needed} values, it has {a.GetArrayLength()}");
+        return a[i];
+    }
+
+    static float Seconds(JsonElement o, string name)
+    {
+        var v = o.GetProperty(name).GetSingle();
+        if (!(v >= 0 && v <= MaxFrameSeconds)) throw new FormatException($"'{name}' must be seconds from 0 to {MaxFrameSeconds}");
+        return v;
+    }
+
+    static double Clock(JsonElement o, string name)
+    {
+        var v = o.GetProperty(name).GetDouble();
+        if (!double.IsFinite(v) || v < 0) throw new FormatException($"'{name}' must be a time of 0 or more");
+        return v;
+    }
+
+    /// <summary>The longest frame a recording may hold: an hour (a window can stall, not for longer).</summary>
+    const float MaxFrameSeconds = 3600;
 
     static RecordingHeader ReadHeader(string line)
     {
@@ -116,37 +166,69 @@ public sealed class Replayer : IFrameSource
         var store = new List<KeyValuePair<string, object>>();
         foreach (var e in o.GetProperty("store").EnumerateArray())
         {
-            var key = e[0].GetString() ?? throw new FormatException("a store key is null");
-            object value = e[1].ValueKind == JsonValueKind.Number ? e[1].GetInt32() : e[1].GetString() ?? "";
+            var key = Item(e, 0, "a store entry", 2).GetString() ?? throw new FormatException("a store key is null");
+            var v = e[1];
+            object value = v.ValueKind == JsonValueKind.Number ? v.GetInt32() : v.GetString() ?? "";
             store.Add(new(key, value));
         }
+        // Recordings made before the preferences were recorded have none.
+        var prefs = new List<KeyValuePair<string, object>>();
+        if (o.TryGetProperty("preferences", out var p))
+        {
+            if (p.ValueKind != JsonValueKind.Object) throw new FormatException("'preferences' must be a map");
+            foreach (var e in p.EnumerateObject()) prefs.Add(new(e.Name, Preference(e.Value)));
+        }
         var frameTime = o.GetProperty("frameTime").GetSingle();
-        if (!(frameTime > 0)) throw new FormatException("frameTime must be positive");
+        if (!(frameTime > 0 && frameTime <= 1)) throw new FormatException("frameTime must be seconds greater than 0 and at most 1");
+        int width = o.GetProperty("width").GetInt32(), height = o.GetProperty("height").GetInt32();
+        if (width < 16 || height < 16 || width > 16384 || height > 16384) throw new FormatException("width and height must be 16 to 16384 pixels");
         return new RecordingHeader(o.GetProperty("build").GetString() ?? "", o.GetProperty("seed").GetInt32(),
-            o.GetProperty("scene").GetString() ?? "", o.GetProperty("width").GetInt32(), o.GetProperty("height").GetInt32(),
-            frameTime, store);
+            o.GetProperty("scene").GetString() ?? "", width, height, frameTime, store, prefs);
+    }
+
+    static object Preference(JsonElement v)
+    {
+        switch (v.ValueKind)
+        {
+            case JsonValueKind.Number:
+                if (v.TryGetInt32(out var i)) return i;
+                var f = v.GetSingle();
+                if (!float.IsFinite(f)) throw new FormatException("a preference must be a finite number");
+                return f;
+            case JsonValueKind.True: return true;
+            case JsonValueKind.False: return false;
+            case JsonValueKind.String: return v.GetString()!;
+            case JsonValueKind.Array:
+                var list = new List<string>();
+                foreach (var item in v.EnumerateArray())
+                    list.Add(item.ValueKind == JsonValueKind.String ? item.GetString()! : throw new FormatException("a list preference holds texts only"));
+                return (IReadOnlyList<string>)list;
+            default: throw new FormatException("a preference must be a number, true/false, a text or a list of texts");
+        }
     }
 
     static FrameRecord ReadFrame(JsonElement o)
     {
         var r = new FrameRecord
         {
-            Timing = new FrameTiming(o.GetProperty("dt").GetSingle(), o.GetProperty("rt").GetSingle()),
-            GameTime = o.GetProperty("t").GetDouble(),
-            RealTime = o.GetProperty("r").GetDouble(),
+            Timing = new FrameTiming(Seconds(o, "dt"), Seconds(o, "rt")),
+            GameTime = Clock(o, "t"),
+            RealTime = Clock(o, "r"),
         };
         var p = o.GetProperty("p");
-        r.Pointer = new Vector2(p[0].GetSingle(), p[1].GetSingle());
+        r.Pointer = new Vector2(Item(p, 0, "the pointer", 2).GetSingle(), p[1].GetSingle());
         if (o.TryGetProperty("f", out var f))
         {
             var list = new List<RawFinger>();
             foreach (var e in f.EnumerateArray())
-                list.Add(new RawFinger { id = e[0].GetInt32(), position = new Vector2(e[1].GetSingle(), e[2].GetSingle()), down = e[3].GetInt32() != 0 });
+                list.Add(new RawFinger { id = Item(e, 0, "a finger", 4).GetInt32(), position = new Vector2(e[1].GetSingle(), e[2].GetSingle()), down = e[3].GetInt32() != 0 });
             r.Fingers = list.ToArray();
         }
         r.Held = Keys(o, "h");
         r.Pressed = Keys(o, "k");
         if (o.TryGetProperty("c", out var c)) r.Typed = c.GetString() ?? "";
+        // Written only for frames without the focus; older recordings never lose it.
+        if (o.TryGetProperty("focus", out var focus)) r.Focused = focus.GetBoolean();
         r.Actions = ReadActions(o);
         return r;
     }
@@ -170,8 +252,9 @@ public sealed class Replayer : IFrameSource
         var list = new List<RecordedAction>();
         foreach (var e in a.EnumerateArray())
         {
-            var kind = e[0].GetString();
+            var kind = Item(e, 0, "an action", 2).GetString();
             var key = e[1].GetString() ?? "";
+            if (kind is RecordedAction.SetInt or RecordedAction.SetString) Item(e, 2, $"a '{kind}' action", 3);
             list.Add(kind switch
             {
                 RecordedAction.SetInt => RecordedAction.ForSetInt(key, e[2].GetInt32()),

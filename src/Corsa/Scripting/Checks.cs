@@ -10,6 +10,9 @@ public static class Checks
         if (left.IsNumber && right.IsNumber)
         {
             double a = left.Number, b = right.Number;
+            // A value is compared with a literal at the value's own precision.
+            if (left.IsSingle && right.IsLiteral) b = (float)b;
+            if (right.IsSingle && left.IsLiteral) a = (float)a;
             return op switch
             {
                 CompareOp.Equal => a == b,

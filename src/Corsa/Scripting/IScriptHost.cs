@@ -1,5 +1,4 @@
 using System.Numerics;
-using Corsa.Engine;
 using Corsa.Engine.Hosting;
 using Corsa.Hosting;
 
@@ -34,5 +33,5 @@ public interface IScriptHost
     void Dump(string file);
 
     /// <summary>Where a button is on the screen now, in pixels; null when it cannot be located.</summary>
-    Vector2? ButtonCentre(Button button);
+    Vector2? ButtonCentre(Component control);
 }

@@ -1,12 +1,18 @@
 using System.Globalization;
 using System.Numerics;
-using Corsa.Engine;
 
 namespace Corsa.Scripting;
 
 /// <summary>A value as a check reads it: a number when it reads as one, and always a text.</summary>
 public readonly record struct Reading(string Text, bool IsNumber, double Number)
 {
+    /// <summary>The value is a float: a literal compared with it is rounded to a float first, so that
+    /// <c>== 0.9</c> holds for the float the message shows as 0.9.</summary>
+    public bool IsSingle { get; init; }
+
+    /// <summary>The value was written in the script, not read from the game.</summary>
+    public bool IsLiteral { get; init; }
+
     public static Reading Of(object? value)
     {
         var text = Format(value);
@@ -18,11 +24,11 @@ public readonly record struct Reading(string Text, bool IsNumber, double Number)
         };
         double n = 0;
         if (isNumber) n = value is string s2 ? double.Parse(s2.Trim(), NumberStyles.Float, CultureInfo.InvariantCulture) : Convert.ToDouble(value, CultureInfo.InvariantCulture);
-        return new Reading(text, isNumber && double.IsFinite(n), n);
+        return new Reading(text, isNumber && double.IsFinite(n), n) { IsSingle = value is float };
     }
 
     public static Reading Literal(string text) =>
-        ScriptParser.TryNumber(text, out var n) ? new Reading(text, true, n) : new Reading(text, false, 0);
+        (ScriptParser.TryNumber(text, out var n) ? new Reading(text, true, n) : new Reading(text, false, 0)) with { IsLiteral = true };
 
     public static string Format(object? value) => value switch
     {

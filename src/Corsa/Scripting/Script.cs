@@ -1,3 +1,4 @@
+
 namespace Corsa.Scripting;
 
 /// <summary>A parsed script: its commands in order, each knowing the line it came from.</summary>
@@ -17,12 +18,16 @@ public enum FingerAction { Down, Move, Up, Tap }
 public sealed record FingerCommand(int Line, FingerAction Action, double X, double Y) : ScriptCommand(Line);
 public sealed record DragCommand(int Line, double X1, double Y1, double X2, double Y2, double Seconds) : ScriptCommand(Line);
 
-public enum SwipeDirection { Up, Down, Left, Right }
 public sealed record SwipeCommand(int Line, SwipeDirection Direction) : ScriptCommand(Line);
 
 public sealed record ClickCommand(int Line, Subject Target) : ScriptCommand(Line);
 public sealed record TypeCommand(int Line, string Text) : ScriptCommand(Line);
-public sealed record KeyCommand(int Line, Corsa.Engine.KeyCode Key, IReadOnlyList<Corsa.Engine.KeyCode> Held, string Name) : ScriptCommand(Line);
+public sealed record KeyCommand(int Line, Corsa.Engine.Input.KeyCode Key, IReadOnlyList<Corsa.Engine.Input.KeyCode> Held, string Name) : ScriptCommand(Line);
+
+/// <summary>Holds a key down (pressed on the command's frame) or lets it go, until the other command.</summary>
+public sealed record KeyHoldCommand(int Line, Corsa.Engine.Input.KeyCode Key, bool Down, string Name) : ScriptCommand(Line);
+/// <summary>The window gains or loses the keyboard focus.</summary>
+public sealed record FocusCommand(int Line, bool Focused) : ScriptCommand(Line);
 
 public sealed record SetIntCommand(int Line, string Key, int Value) : ScriptCommand(Line);
 public sealed record SetStringCommand(int Line, string Key, string Value) : ScriptCommand(Line);

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Text;
-using Corsa.Engine;
 
 namespace Corsa.Scripting;
 
@@ -16,7 +15,13 @@ public sealed class ScriptParseException(string source, int line, string reason)
 /// <summary>Reads the script language: one command a line, '#' first on a line makes a comment, strings in double quotes.</summary>
 public static class ScriptParser
 {
-    public static Script ParseFile(string path) => Parse(File.ReadAllText(path), path);
+    /// <summary>Reads and parses a script file. Only a regular file is read: a pipe would wait for ever and a
+    /// device never end (an <see cref="IOException"/> says so).</summary>
+    public static Script ParseFile(string path)
+    {
+        if (Corsa.Engine.Storage.FileKinds.Of(path) == Corsa.Engine.Storage.FileKinds.Kind.Other) throw new IOException("it is not a regular file");
+        return Parse(File.ReadAllText(path), path);
+    }
 
     public static Script Parse(string text, string source = "script")
     {
@@ -124,7 +129,7 @@ public static class ScriptParser
         if (head.Quoted) throw new LineError($"a line must begin with a command, not a string");
         ScriptCommand cmd = head.Text switch
         {
-            "frames" => new FramesCommand(line, Count(c, "frame count")),
+            "frames" => new FramesCommand(line, FrameCount(c)),
             "wait" => new WaitCommand(line, Seconds(c)),
             "down" => Finger(c, line, FingerAction.Down),
             "move" => Finger(c, line, FingerAction.Move),
@@ -135,14 +140,17 @@ public static class ScriptParser
             "click" => new ClickCommand(line, ReadSubject(c, "TARGET")),
             "type" => new TypeCommand(line, QuotedString(c, "text")),
             "key" => Key(c, line),
+            "keydown" => KeyHold(c, line, true),
+            "keyup" => KeyHold(c, line, false),
+            "focus" => new FocusCommand(line, OnOff(c, "focus")),
             "set" => Set(c, line),
             "delete" => new DeleteCommand(line, Text(c, "KEY")),
             "load" => new LoadCommand(line, Text(c, "scene name")),
-            "screenshot" => new ScreenshotCommand(line, Text(c, "FILE")),
-            "dump" => new DumpCommand(line, Text(c, "FILE")),
+            "screenshot" => new ScreenshotCommand(line, FileName(c)),
+            "dump" => new DumpCommand(line, FileName(c)),
             "expect" => new ExpectCommand(line, ReadCheck(c)),
             "until" => Until(c, line),
-            "autopilot" => new AutopilotCommand(line, OnOff(c)),
+            "autopilot" => new AutopilotCommand(line, OnOff(c, "autopilot")),
             _ => throw new LineError($"unknown command '{head.Text}'"),
         };
         c.End();
@@ -159,6 +167,16 @@ public static class ScriptParser
         return n;
     }
 
+    /// <summary>The most frames one <c>frames</c> line may ask for (hours of play at any frame time).</summary>
+    public const int MaxFrames = 1_000_000;
+
+    static int FrameCount(Cursor c)
+    {
+        int n = Count(c, "frame count");
+        if (n > MaxFrames) throw new LineError($"frame count must be at most {MaxFrames.ToString(CultureInfo.InvariantCulture)}, not {n.ToString(CultureInfo.InvariantCulture)}");
+        return n;
+    }
+
     static double Number(Cursor c, string what)
     {
         var t = c.Next(what);
@@ -169,11 +187,22 @@ public static class ScriptParser
     internal static bool TryNumber(string s, out double v) =>
         double.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out v) && double.IsFinite(v);
 
+    /// <summary>The longest wait a script may ask for, in seconds of game time: an hour.</summary>
+    public const double MaxSeconds = 3600;
+
     static double Seconds(Cursor c)
     {
         var v = Number(c, "SECONDS");
         if (v < 0) throw new LineError($"SECONDS must not be negative");
+        if (v > MaxSeconds) throw new LineError($"SECONDS must be at most {MaxSeconds.ToString(CultureInfo.InvariantCulture)} (an hour of game time), not {v.ToString(CultureInfo.InvariantCulture)}");
         return v;
+    }
+
+    static string FileName(Cursor c)
+    {
+        var name = Text(c, "FILE");
+        if (Corsa.Cli.FileNames.Problem(name) is { } why) throw new LineError($"FILE cannot be used: {why}");
+        return name;
     }
 
     static double Fraction(Cursor c, string what)
@@ -196,14 +225,14 @@ public static class ScriptParser
         };
     }
 
-    static bool OnOff(Cursor c)
+    static bool OnOff(Cursor c, string command)
     {
         var t = c.Word("on or off");
         return t switch
         {
             "on" => true,
             "off" => false,
-            _ => throw new LineError($"autopilot takes on or off, not '{t}'"),
+            _ => throw new LineError($"{command} takes on or off, not '{t}'"),
         };
     }
 
@@ -247,6 +276,13 @@ public static class ScriptParser
         if (KeyAliases.TryGetValue(name, out key)) return true;
         if (name.Length == 1 && char.IsDigit(name[0])) name = "Alpha" + name;
         return Enum.TryParse(name, ignoreCase: true, out key) && key is not (KeyCode.None or KeyCode.Count) && Enum.IsDefined(key);
+    }
+
+    static KeyHoldCommand KeyHold(Cursor c, int line, bool down)
+    {
+        var name = c.Word("key name");
+        if (!TryKey(name, out var k)) throw new LineError($"unknown key '{name}'");
+        return new KeyHoldCommand(line, k, down, name);
     }
 
     static KeyCommand Key(Cursor c, int line)

@@ -1,17 +1,20 @@
 using System.Globalization;
 using System.Numerics;
-using Corsa.Engine;
+using Corsa.Engine.Hosting;
 
 namespace Corsa.Scripting;
 
 /// <summary>Runs a script against a host by feeding input and reading state, never by calling the game.
 /// The first failed expectation (or a name that does not resolve) ends the script with its line and reason.</summary>
-public sealed class ScriptRunner(Script script, IScriptHost session)
+public sealed class ScriptRunner(Script script, IScriptHost session) : IFingerDriver
 {
     readonly SubjectResolver resolver = new(session.Host);
 
     /// <summary>Why the script failed, as one line ("file:line: reason"); null when it passed.</summary>
     public string? Failure { get; private set; }
+
+    /// <summary>The failure was a file the script named that could not be written (exit code 2, not 1).</summary>
+    public bool FailedOnBadInput { get; private set; }
 
     /// <summary>Warnings that did not fail the script (a screenshot without a window).</summary>
     public List<string> Warnings { get; } = new();
@@ -32,6 +35,7 @@ public sealed class ScriptRunner(Script script, IScriptHost session)
             catch (ScriptFailure f)
             {
                 Failure = $"{script.Source}:{cmd.Line}: {f.Message}";
+                FailedOnBadInput = f.BadInput;
                 return false;
             }
             catch (SessionEnded)
@@ -92,6 +96,19 @@ public sealed class ScriptRunner(Script script, IScriptHost session)
                 session.Input.Press(k.Key);
                 Step();
                 foreach (var m in k.Held) session.Input.Release(m);
+                break;
+            case KeyHoldCommand h:
+                if (h.Down)
+                {
+                    session.Input.Hold(h.Key);
+                    session.Input.Press(h.Key);
+                }
+                else session.Input.Release(h.Key);
+                Step();
+                break;
+            case FocusCommand f:
+                session.Input.Focused = f.Focused;
+                Step();
                 break;
             case SetIntCommand s: session.SetInt(s.Key, s.Value); break;
             case SetStringCommand s: session.SetString(s.Key, s.Value); break;
@@ -167,64 +184,44 @@ public sealed class ScriptRunner(Script script, IScriptHost session)
         }
     }
 
-    void Tap(Vector2 p)
-    {
-        session.Input.Down(p); Step();
-        session.Input.Up(p); Step();
-    }
+    // The gestures are the driver's own (Gestures): the same taps, drags and swipes as the tests make.
+    void Tap(Vector2 p) => Gestures.Tap(this, p);
+    void Drag(Vector2 from, Vector2 to, double seconds) => Gestures.Drag(this, from, to, seconds);
+    void Swipe(SwipeDirection d) => Gestures.Swipe(this, d);
 
-    /// <summary>One touch that begins at <paramref name="from"/>, moves every frame for <paramref name="seconds"/>
-    /// of game time and ends at <paramref name="to"/>.</summary>
-    void Drag(Vector2 from, Vector2 to, double seconds)
-    {
-        session.Input.Down(from); Step();
-        double start = session.GameTime;
-        double dt = Math.Max(1e-6, session.NominalFrameTime);
-        while (true)
-        {
-            double k = seconds <= 0 ? 1 : Math.Min(1, (session.GameTime - start + dt) / seconds);
-            if (seconds > 0 && session.GameTime - start + dt > seconds - 1e-6) k = 1;
-            session.Input.Move(Vector2.Lerp(from, to, (float)k)); Step();
-            if (k >= 1) break;
-        }
-        session.Input.Up(to); Step();
-    }
-
-    void Swipe(SwipeDirection d)
-    {
-        var (dx, dy) = d switch
-        {
-            SwipeDirection.Up => (0.0, 0.2),
-            SwipeDirection.Down => (0.0, -0.2),
-            SwipeDirection.Left => (-0.2, 0.0),
-            _ => (0.2, 0.0),
-        };
-        Drag(At(0.5 - dx / 2, 0.5 - dy / 2), At(0.5 + dx / 2, 0.5 + dy / 2), 0.1);
-    }
+    GameHost IFingerDriver.Host => session.Host;
+    void IFingerDriver.Down(Vector2 pos, int id) => session.Input.Down(pos, id);
+    void IFingerDriver.Move(Vector2 pos, int id) => session.Input.Move(pos, id);
+    void IFingerDriver.Up(Vector2 pos, int id) => session.Input.Up(pos, id);
+    void IFingerDriver.StepFrame() => Step();
+    double IFingerDriver.GameTime => session.GameTime;
+    double IFingerDriver.NominalFrameTime => session.NominalFrameTime;
 
     void Click(ClickCommand c)
     {
-        var button = ButtonOf(c.Target);
-        var go = button.gameObject;
-        if (!go.activeInHierarchy) throw new ScriptFailure($"click {c.Target.Text}: the button '{go.Path}' is not active");
-        if (!button.enabled) throw new ScriptFailure($"click {c.Target.Text}: the button '{go.Path}' is disabled");
-        if (!button.interactable) throw new ScriptFailure($"click {c.Target.Text}: the button '{go.Path}' is not interactable");
-        var centre = session.ButtonCentre(button) ?? throw new ScriptFailure($"click {c.Target.Text}: the button '{go.Path}' is not on the screen");
+        var control = ControlOf(c.Target);
+        var go = control.gameObject;
+        string kind = control is InputField ? "text field" : "button";
+        var (enabled, interactable) = control switch
+        {
+            Button b => (b.enabled, b.interactable),
+            InputField f => (f.enabled, f.interactable),
+            _ => (false, false),
+        };
+        if (!go.activeInHierarchy) throw new ScriptFailure($"click {c.Target.Text}: the {kind} '{go.Path}' is not active");
+        if (!enabled) throw new ScriptFailure($"click {c.Target.Text}: the {kind} '{go.Path}' is disabled");
+        if (!interactable) throw new ScriptFailure($"click {c.Target.Text}: the {kind} '{go.Path}' is not interactable");
+        if (session.ButtonCentre(control) == null) throw new ScriptFailure($"click {c.Target.Text}: the {kind} '{go.Path}' is not on the screen");
         Gesture(() =>
         {
-            session.Input.Down(centre); Step();
-            var ui = session.Host.Ui;
-            bool reached = ReferenceEquals(ui.LastPressTarget, button) && ui.LastPressFrame == session.Host.Time.frameCount;
-            session.Input.Up(centre); Step();
-            if (!reached)
-            {
-                var other = (ui.LastPressTarget as Component)?.gameObject.Path ?? (ui.RaycastAt(centre)?.gameObject.Path ?? "nothing");
+            if (Gestures.Click(this, control) is { } other)
                 throw new ScriptFailure($"click {c.Target.Text}: the tap at the centre of '{go.Path}' reached '{other}' instead");
-            }
         });
     }
 
-    Button ButtonOf(Subject target)
+    /// <summary>The button or text field a TARGET names: a label names a button; an object or component names
+    /// the button or text field on its object.</summary>
+    Component ControlOf(Subject target)
     {
         if (target is ChainSubject { Root: ButtonLabelRoot label, Steps.Count: 0 })
             return resolver.FindButtonByLabel(label.Label) ?? throw new ScriptFailure($"click {target.Text}: no active button labelled \"{label.Label}\"");
@@ -232,12 +229,15 @@ public sealed class ScriptRunner(Script script, IScriptHost session)
         return v switch
         {
             Button b => b,
-            GameObject g => g.GetComponent<Button>() ?? throw new ScriptFailure($"click {target.Text}: '{g.Path}' has no button"),
-            Component comp => comp.gameObject.GetComponent<Button>() ?? throw new ScriptFailure($"click {target.Text}: '{comp.gameObject.Path}' has no button"),
+            InputField f => f,
+            GameObject g => Control(g) ?? throw new ScriptFailure($"click {target.Text}: '{g.Path}' has no button or text field"),
+            Component comp => Control(comp.gameObject) ?? throw new ScriptFailure($"click {target.Text}: '{comp.gameObject.Path}' has no button or text field"),
             null => throw new ScriptFailure($"click {target.Text}: it is null"),
-            _ => throw new ScriptFailure($"click {target.Text}: it is a {v.GetType().Name}, not a button"),
+            _ => throw new ScriptFailure($"click {target.Text}: it is a {v.GetType().Name}, not a button or a text field"),
         };
     }
+
+    static Component? Control(GameObject go) => (Component?)go.GetComponent<Button>() ?? go.GetComponent<InputField>();
 
     Reading ReadOperand(Operand o) => o switch
     {

@@ -1,5 +1,4 @@
 using System.Reflection;
-using Corsa.Engine;
 using Corsa.Engine.Hosting;
 
 namespace Corsa.Scripting;
@@ -92,33 +91,13 @@ public sealed class SubjectResolver(GameHost host)
         return true;
     }
 
-    /// <summary>True when one of the shown texts on the button's object or below it reads <paramref name="label"/>.</summary>
-    public static bool HasLabel(Button b, string label)
-    {
-        foreach (var t in b.gameObject.GetComponentsInChildren<Text>())
-            if (t.enabled && t.text.Trim() == label) return true;
-        return false;
-    }
+    /// <summary>True when one of the shown texts on the button's object or below it reads <paramref name="label"/>
+    /// (the driver's label rule, <see cref="UiReach.HasLabel"/>).</summary>
+    public static bool HasLabel(Button b, string label) => UiReach.HasLabel(b.gameObject, label);
 
     /// <summary>The button with this label: among those that can be pressed now, the one a tap at its centre
     /// would reach; else any shown one with that label (so that a failure can say why it cannot be pressed).</summary>
-    public Button? FindButtonByLabel(string label)
-    {
-        Button? pressable = null, shown = null;
-        foreach (var s in Scenes())
-        {
-            var buttons = s.Index<Button>();
-            for (int i = 0; i < buttons.Count; i++)
-            {
-                var b = buttons[i];
-                if (b.IsDestroyed || !b.gameObject.activeInHierarchy || !HasLabel(b, label)) continue;
-                if (!b.IsInteractable()) { shown ??= b; continue; }
-                if (Hosting.UiLocator.Centre(host, b) is { } c && ReferenceEquals(host.Ui.HandlerAt(c), b)) return b;
-                pressable ??= b;
-            }
-        }
-        return pressable ?? shown;
-    }
+    public Button? FindButtonByLabel(string label) => UiReach.FindButton(host, label);
 
     // ---- members and components ----
 

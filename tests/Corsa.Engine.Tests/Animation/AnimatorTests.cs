@@ -67,6 +67,30 @@ public class AnimatorTests
         Assert.Equal(300f, f.Y);
     }
 
+    [Theory]
+    [InlineData(1)]   // half way through the slide
+    [InlineData(10)]  // long after it ended, slid away and faded out
+    public void RebindPutsBackTheRestPoseAndStopsTheState(int frames)
+    {
+        using var f = new Fixture();
+        f.panel.transform.localScale = new Vector3(2, 2, 1);
+        f.d.Click("Play");
+        f.d.Step(frames);
+        Assert.NotEqual(100f, f.Y);
+
+        f.animator.Rebind();
+        f.d.Step(3);
+        Assert.Equal(100f, f.Y);
+        Assert.Equal(1f, f.image.DrawColor.a);
+        Assert.Equal(new Vector3(2, 2, 1), f.panel.transform.localScale);
+        Assert.Null(f.animator.currentStateName);
+        Assert.False(f.animator.isPlaying);
+
+        // The next play slides from the rest pose again.
+        f.d.Click("Play");
+        Assert.Equal(300f, f.Y);
+    }
+
     [Fact]
     public void ADisabledAnimatorDoesNotAdvanceAndKeepsItsPose()
     {

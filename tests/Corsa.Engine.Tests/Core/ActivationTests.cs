@@ -147,10 +147,53 @@ public class ActivationTests
         d.Step(2);
         Assert.Equal(2, log.Count(l => l == "Healthy.Update"));
         Assert.Contains("Healthy.Late", log);
+        // The same fault again is counted, not logged again.
         var errors = d.Host.Log.Entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Message).ToList();
-        Assert.Equal(2, errors.Count);
+        Assert.Single(errors);
         Assert.Contains("'Faulty'", errors[0]);
         Assert.Contains("boom", errors[0]);
+    }
+
+    [Fact]
+    public void ABehaviourThatFailsEveryFrameIsLoggedOnceThenSwitchedOffByName()
+    {
+        var log = new List<string>();
+        int calls = 0;
+        Probe? faulty = null;
+        using var d = Fixture.Run(s =>
+        {
+            faulty = s.AddProbe("Faulty", null);
+            faulty.update = _ => throw new InvalidOperationException("boom " + ++calls);
+            s.AddProbe("Healthy", log);
+        }, rethrow: false);
+        d.Step(GameHost.FaultsBeforeSwitchOff + 50);
+
+        Assert.Equal(GameHost.FaultsBeforeSwitchOff, calls);
+        Assert.False(faulty!.enabled);
+        Assert.Equal(GameHost.FaultsBeforeSwitchOff + 50, log.Count(l => l == "Healthy.Update"));
+        var errors = d.Host.Log.Entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Message).ToList();
+        Assert.Equal(new[]
+        {
+            "Probe on 'Faulty' failed: InvalidOperationException: boom 1",
+            $"Probe on 'Faulty' switched off after failing {GameHost.FaultsBeforeSwitchOff} times (the last time: InvalidOperationException: boom {GameHost.FaultsBeforeSwitchOff})",
+        }, errors);
+        Assert.Equal(GameHost.FaultsBeforeSwitchOff, d.Host.FaultsOf(faulty));
+    }
+
+    [Fact]
+    public void TheKeptComponentErrorsAreBounded()
+    {
+        int n = 0;
+        using var d = Fixture.Run(s =>
+        {
+            // Many faulty objects, each failing once a frame until it is switched off.
+            for (int i = 0; i < 30; i++) s.AddProbe("Faulty" + i, null).update = _ => throw new InvalidOperationException("boom " + ++n);
+        }, rethrow: false);
+        d.Step(GameHost.FaultsBeforeSwitchOff + 5);
+        Assert.Equal(30 * GameHost.FaultsBeforeSwitchOff, n);
+        Assert.Equal(GameHost.MaxKeptErrors, d.Host.ComponentErrors.Count);
+        Assert.Equal("boom " + n, d.Host.ComponentErrors[^1].Message);
+        Assert.Equal(60, d.Host.Log.Entries.Count(e => e.Level == LogLevel.Error));
     }
 
     [Fact]

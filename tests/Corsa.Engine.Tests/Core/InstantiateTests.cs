@@ -122,7 +122,7 @@ public class InstantiateTests
         Assert.Empty(log);
         copy.SetActive(true);
         Assert.Equal(["RowTemplate.Awake"], log);
-        Assert.False(row.GetComponent<Probe>()!.awoken);
+        Assert.Equal(Life.Created, row.GetComponent<Probe>()!.life);
     }
 
     [Fact]

@@ -134,6 +134,38 @@ public class LookupTests
     }
 
     [Fact]
+    public void SearchesFollowRenamesRetagsAndRemovalsInTheOrderObjectsJoined()
+    {
+        using var d = Fixture.Run(s =>
+        {
+            s.Create("A").tag = "Coin";
+            s.Create("B");
+            s.Create("C").tag = "Coin";
+        });
+        var scene = d.Scene;
+        var (a, b, c) = (scene.Find("A")!, scene.Find("B")!, scene.Find("C")!);
+        // Retagged after it joined: still answered in joining order, before C.
+        b.tag = "Coin";
+        Assert.Equal([a, b, c], scene.FindGameObjectsWithTag("Coin"));
+        a.tag = "Gem";
+        Assert.Same(b, scene.FindWithTag("Coin"));
+        Assert.Same(a, scene.FindWithTag("Gem"));
+
+        c.name = "Renamed";
+        Assert.Null(scene.Find("C"));
+        Assert.Same(c, scene.Find("Renamed"));
+
+        // A copy joins last; a destroyed object is gone from every search at the end of the frame.
+        var copy = scene.Instantiate(b);
+        Assert.Equal([b, c, copy], scene.FindGameObjectsWithTag("Coin"));
+        c.transform.Destroy(b);
+        d.Step();
+        Assert.Equal([c, copy], scene.FindGameObjectsWithTag("Coin"));
+        Assert.Equal(2, scene.CountWithTag("Coin"));
+        Assert.Same(copy, scene.Find("B"));
+    }
+
+    [Fact]
     public void ComponentSearchesInChildrenSkipWhatIsInactive()
     {
         using var d = Fixture.Run(s =>

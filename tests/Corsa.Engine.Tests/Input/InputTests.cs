@@ -65,3 +65,88 @@ public class InputTests
         Assert.Equal(["down held 'ab'", "held ''", "up ''", "''"], seen);
     }
 }
+
+public class QuickAndVirtualFingerTests
+{
+    static (Corsa.Engine.Hosting.HeadlessDriver d, List<string> seen) Watch(Action<Probe>? also = null)
+    {
+        var seen = new List<string>();
+        var d = Fixture.Run(s => s.AddProbe("Reader", null).update = p =>
+        {
+            var input = p.Input;
+            var parts = new List<string>();
+            for (int i = 0; i < input.touchCount; i++)
+            {
+                var t = input.GetTouch(i);
+                parts.Add($"{t.fingerId}:{t.phase}@{t.position.X},{t.position.Y}");
+            }
+            seen.Add(parts.Count == 0 ? "-" : string.Join(" ", parts));
+            also?.Invoke(p);
+        });
+        return (d, seen);
+    }
+
+    [Fact]
+    public void AFingerDownAndUpWithinOneFrameBeginsThenEndsOnTheNext()
+    {
+        var (d, seen) = Watch();
+        using var _ = d;
+        // The platform reports the finger only as lifted: the press happened between two frames.
+        d.Up(new Vector2(40, 50)); d.Step();
+        d.Step();
+        d.Step();
+        Assert.Equal(["0:Began@40,50", "0:Ended@40,50", "-"], seen);
+    }
+
+    [Fact]
+    public void TheGamesFingerBeginsMovesAndEndsAndMovesThePointerWhileItIsFirst()
+    {
+        var pointers = new List<float>();
+        int frame = 0;
+        var (d, seen) = Watch(p =>
+        {
+            pointers.Add(p.Input.mousePosition.X);
+            // Placed during a frame, seen on the next: down at 100, moved to 110, lifted.
+            frame++;
+            if (frame == 1) p.Input.SetVirtualFinger(new Vector2(100, 10), true);
+            else if (frame == 2) p.Input.SetVirtualFinger(new Vector2(110, 10), true);
+            else if (frame == 3) p.Input.SetVirtualFinger(new Vector2(110, 10), false);
+        });
+        using var _ = d;
+        d.Point(new Vector2(7, 7));
+        d.Step(5);
+        int v = InputState.VirtualFingerId;
+        Assert.Equal(["-", $"{v}:Began@100,10", $"{v}:Moved@110,10", $"{v}:Ended@110,10", "-"], seen);
+        Assert.Equal([7f, 100f, 110f, 110f, 7f], pointers);
+    }
+
+    [Fact]
+    public void TheGamesFingerNoLongerPlacedEndsAndARealFingerComesFirst()
+    {
+        int frame = 0;
+        var (d, seen) = Watch(p =>
+        {
+            frame++;
+            if (frame <= 2) p.Input.SetVirtualFinger(new Vector2(100, 10), true);
+        });
+        using var _ = d;
+        d.Step();
+        d.Down(new Vector2(5, 5)); d.Step();
+        d.Step();
+        d.Step();
+        int v = InputState.VirtualFingerId;
+        Assert.Equal(["-", $"0:Began@5,5 {v}:Began@100,10", $"0:Stationary@5,5 {v}:Stationary@100,10", $"0:Stationary@5,5 {v}:Ended@100,10"], seen);
+    }
+
+    [Fact]
+    public void FocusLossIsSeenOnTheFrameItHappens()
+    {
+        var seen = new List<string>();
+        using var d = Fixture.Run(s => s.AddProbe("Reader", null).update = p =>
+            seen.Add($"{p.Input.hasFocus}{(p.Input.focusLost ? " lost" : "")}"));
+        d.Step();
+        d.SetFocus(false); d.Step(); d.Step();
+        d.SetFocus(true); d.Step();
+        Assert.Equal(["True", "False lost", "False", "True"], seen);
+    }
+}

@@ -45,7 +45,7 @@ static class PhysicsFixture
     }
 }
 
-/// <summary>Writes each contact it hears as "receiver<other".</summary>
+/// <summary>Writes each contact it hears as "receiver&lt;other".</summary>
 sealed class ContactLog : Behaviour
 {
     // Not a List field: a copy made by Instantiate would get its own list instead of the test's.

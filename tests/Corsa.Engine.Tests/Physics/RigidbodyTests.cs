@@ -146,7 +146,7 @@ public class RigidbodyTests
             Box(s, "Floor", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10));
             rb = Body(Box(s, "Crate", new Vector3(0, 3, 0), Vector3.One), gravity: true);
         });
-        Assert.True(d.StepUntil(() => rb.velocity.Y == 0 && rb.transform.position.Y < 0.6f, 200));
+        Assert.True(d.StepUntil(() => rb.velocity.Y == 0 && rb.transform.position.Y < 0.6f, 200), "waited 200 frames for: rb.velocity.Y == 0 && rb.transform.position.Y < 0.6f");
         for (int i = 0; i < 50; i++)
         {
             d.Step();

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Corsa.Engine;
 using Corsa.Engine.Hosting;
 
 namespace Corsa.Engine.Tests.Rendering;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Corsa.Engine;
 
 namespace Corsa.Engine.Tests.Rendering;
 
@@ -71,5 +70,32 @@ public class MeshTests
         m.MarkChanged();
         Assert.Equal(before + 1, m.version);
         Assert.Equal(new Vector3(3, 1, 0), m.boundsMax);
+    }
+
+    [Theory]
+    [InlineData(MeshKind.Cube)]
+    [InlineData(MeshKind.Sphere)]
+    [InlineData(MeshKind.Slab)]
+    public void TheSharedMeshesRefuseAnEdit(MeshKind kind)
+    {
+        var shared = Mesh.Get(kind);
+        int before = shared.version;
+        Assert.True(shared.isShared);
+        Assert.Throws<InvalidOperationException>(shared.MarkChanged);
+        Assert.Equal(before, shared.version);
+    }
+
+    [Fact]
+    public void AFrozenMaterialRefusesChangesAndItsCopyTakesThem()
+    {
+        var shared = new Material("m", Color.white) { emission = Color.black }.Freeze();
+        Assert.Throws<InvalidOperationException>(() => shared.color = Color.black);
+        Assert.Throws<InvalidOperationException>(() => shared.emission = Color.white);
+        Assert.Equal(Color.white, shared.color);
+
+        var own = new Material(shared) { color = Color.black };
+        Assert.False(own.isFrozen);
+        Assert.Equal(Color.black, own.color);
+        Assert.Equal(Color.white, shared.color);
     }
 }

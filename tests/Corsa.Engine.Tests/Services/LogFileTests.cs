@@ -26,4 +26,22 @@ public class LogFileTests
         // The store's own warning reaches the file, not only the console.
         Assert.Single(lines, l => l.Contains("warning: The settings file", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void TheLogFileIsRotatedAndOnlyAFewBoundedFilesAreKept()
+    {
+        using var dir = new TempFolder();
+        var line = new string('x', 200);
+        // A little over five files' worth, across two runs.
+        for (int run = 0; run < 2; run++)
+        {
+            using var log = new Log(dir.Path, toConsole: false);
+            for (long written = 0; written < Log.MaxFileBytes * 5 / 2; written += line.Length + 40) log.Info(line);
+            log.Info("last line of run " + run);
+        }
+        var names = dir.Names();
+        Assert.Equal(new[] { "corsa.log", "corsa.log.1", "corsa.log.2", "corsa.log.3" }, names);
+        foreach (var n in names) Assert.True(new FileInfo(dir.File(n)).Length <= Log.MaxFileBytes + 300, n);
+        Assert.EndsWith(" last line of run 1", File.ReadAllLines(dir.File("corsa.log"))[^1]);
+    }
 }

@@ -93,7 +93,7 @@ public class SimulatedAdServiceTests
             if (countdown[^1] != countdownText.text) countdown.Add(countdownText.text);
             ballPlaces.Add(ball.anchoredPosition);
             return c.Finished > 0;
-        }, 400));
+        }, 400), "waited 400 frames for the video to finish");
 
         Assert.Equal(new[] { "started rewardedVideo", "finished rewardedVideo Finished" }, c.heard);
         Assert.Equal(shownAt + 1, c.frames[0]);
@@ -231,7 +231,7 @@ public class SimulatedAdServiceTests
         d.Step();
         Assert.Equal(new[] { "started rewardedVideo", "error A video is already showing", "finished rewardedVideo Failed" }, c.heard);
         Assert.True(d.Host.Ads.IsShowing);
-        Assert.True(d.StepUntil(() => c.Finished == 2, 400));
+        Assert.True(d.StepUntil(() => c.Finished == 2, 400), "waited 400 frames for: c.Finished == 2");
         Assert.Equal("finished rewardedVideo Finished", c.heard[^1]);
         d.Step(300);
         Assert.Equal(2, c.Finished);
@@ -255,7 +255,7 @@ public class SimulatedAdServiceTests
         d.Step();
         var second = ControllerOf(d);
         Assert.NotSame(first, second);
-        Assert.True(d.StepUntil(() => second.Finished > 0, 400));
+        Assert.True(d.StepUntil(() => second.Finished > 0, 400), "waited 400 frames for: second.Finished > 0");
 
         Assert.DoesNotContain(first.heard, h => h.StartsWith("finished", StringComparison.Ordinal));
         Assert.Empty(other.heard);

@@ -166,7 +166,95 @@ public class SettingsStoreTests
         Assert.Equal("Ann", store.GetString("Player1"));
         var warning = Assert.Single(d.Host.Log.Entries, e => e.Level == LogLevel.Warning);
         foreach (var key in new[] { "fraction", "flag", "nothing", "list", "map", "huge" }) Assert.Contains(key, warning.Message);
-        Assert.DoesNotContain(dir.Names(), n => n.Contains(".bad-", StringComparison.Ordinal));
+        // The next save drops those values: the file as it was is kept beside it first.
+        var copy = Assert.Single(dir.Names(), n => n.Contains(".bad-", StringComparison.Ordinal));
+        Assert.Contains(dir.File(copy), warning.Message);
+        Assert.Contains("\"fraction\": 1.5", File.ReadAllText(dir.File(copy)));
+        store.SetInt("highCoin", 41);
+        d.Step();
+        Assert.Contains("\"fraction\": 1.5", File.ReadAllText(dir.File(copy)));
+        Assert.Single(dir.Names(), n => n.Contains(".bad-", StringComparison.Ordinal));
+    }
+
+    public static TheoryData<string> NotRegularFiles => new() { "fifo", "link to an endless device", "over 1 MB" };
+
+    /// <summary>A pipe at the store's path would hang the game on reading, a device would never end: only a
+    /// regular file of a sane size is read; anything else is set aside like a broken file.</summary>
+    [Theory]
+    [MemberData(nameof(NotRegularFiles))]
+    public async Task OnlyARegularFileOfASaneSizeIsRead(string kind)
+    {
+        using var dir = new TempFolder();
+        var path = dir.File(StoreFileName);
+        switch (kind)
+        {
+            case "fifo":
+                using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", path)!) await mkfifo.WaitForExitAsync();
+                Assert.True(File.Exists(path));
+                break;
+            case "link to an endless device": File.CreateSymbolicLink(path, "/dev/zero"); break;
+            default: File.WriteAllText(path, "{\"a\": \"" + new string('x', DataFile.MaxBytes) + "\"}"); break;
+        }
+        var opened = Task.Run(() =>
+        {
+            using var d = Started(dir.Path, s => s.SetInt("highCoin", 5));
+            d.Step();
+            return d.Host.Log.Entries.Single(e => e.Level == LogLevel.Warning).Message;
+        });
+        var message = await opened.WaitAsync(TimeSpan.FromSeconds(20));
+        Assert.Contains(kind == "over 1 MB" ? "it is larger than 1 MB" : "it is not a regular file", message);
+        Assert.Single(dir.Names(), n => n.StartsWith(StoreFileName + ".bad-", StringComparison.Ordinal));
+        // The game saved afresh in place of what was set aside.
+        Assert.Contains("\"highCoin\": 5", File.ReadAllText(path));
+    }
+
+    public static TheoryData<string, string> SaveProblems => new()
+    {
+        { "the data folder is a file", "the data folder {dir}/data cannot be made" },
+        { "a folder at the store's path", "a folder is in the way at {dir}/data/corsa-store.json" },
+        { "a folder at the temporary file's path", "a folder is in the way at {dir}/data/corsa-store.json.tmp" },
+    };
+
+    /// <summary>Whatever stops saving is found when the store opens, and again by every save that fails.</summary>
+    [Theory]
+    [MemberData(nameof(SaveProblems))]
+    public void WhatStopsSavingIsNamedFromTheStart(string kind, string problem)
+    {
+        using var dir = new TempFolder();
+        var data = dir.File("data");
+        switch (kind)
+        {
+            case "the data folder is a file": File.WriteAllText(data, "x"); break;
+            case "a folder at the store's path": Directory.CreateDirectory(System.IO.Path.Combine(data, StoreFileName)); break;
+            default: Directory.CreateDirectory(System.IO.Path.Combine(data, StoreFileName + ".tmp")); break;
+        }
+        using var d = Started(data);
+        var store = d.Host.Store;
+        Assert.StartsWith(problem.Replace("{dir}", dir.Path), store.SaveProblem);
+        store.SetInt("highCoin", 4);
+        d.Step();
+        Assert.False(store.IsSaved);
+        Assert.NotNull(store.SaveProblem);
+        Assert.Equal(4, store.GetInt("highCoin"));
+    }
+
+    [Fact]
+    public void ASaveThatWorksAgainClearsTheProblem()
+    {
+        using var dir = new TempFolder();
+        var blocker = dir.File(StoreFileName + ".tmp");
+        Directory.CreateDirectory(blocker);
+        using var d = Started(dir.Path);
+        var store = d.Host.Store;
+        var seen = new List<string?>();
+        store.SaveProblemChanged += seen.Add;
+        Assert.NotNull(store.SaveProblem);
+        Directory.Delete(blocker);
+        store.SetInt("highCoin", 4);
+        d.Step();
+        Assert.Null(store.SaveProblem);
+        Assert.True(store.IsSaved);
+        Assert.Equal(new string?[] { null }, seen);
     }
 
     [Fact]

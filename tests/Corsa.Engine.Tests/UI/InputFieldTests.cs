@@ -42,6 +42,7 @@ public class InputFieldTests
         public void Focus() => d.Tap(field.gameObject);
         public void Type(string text) { d.Type(text); d.Step(); }
         public void Backspace() { d.PressKey(KeyCode.Backspace); d.Step(); }
+        public void Key(KeyCode key) { d.PressKey(key); d.Step(); }
         public void Dispose() => d.Dispose();
     }
 
@@ -124,5 +125,67 @@ public class InputFieldTests
         Assert.False(f.field.isFocused);
         Assert.Equal("", f.field.text);
         Assert.Single(f.ended);
+    }
+
+    /// <summary>Editing steps written as one string each: text is typed, [L] [R] [H] [E] [B] [D] press Left, Right,
+    /// Home, End, Backspace and Delete.</summary>
+    [Theory]
+    [InlineData(0, "Ann[L][L]x", "Axnn", 2)]
+    [InlineData(0, "Ann[H]<[E]>", "<Ann>", 5)]
+    [InlineData(0, "Anna[L][L][B]", "Ana", 1)]
+    [InlineData(0, "Anna[H][R][D]", "Ana", 1)]
+    [InlineData(0, "Ann[D][H][B][L]", "Ann", 0)]
+    [InlineData(0, "Zo😀ë[L][L][B]", "Z😀ë", 1)]
+    [InlineData(0, "e\u0301x[L][L][D]", "x", 0)]
+    [InlineData(0, "👍🏽[B]ok", "ok", 2)]
+    [InlineData(4, "abcdefg", "abcd", 4)]
+    [InlineData(4, "abcd[L][L]XY", "abcd", 2)]
+    [InlineData(4, "ab[H]XYZ", "XYab", 2)]
+    [InlineData(3, "😀😀😀😀", "😀😀😀", 6)]
+    [InlineData(3, "ae\u0301i\u0301o", "ae\u0301i\u0301", 5)]
+    [InlineData(16, "Margherita Bianchi Rossi", "Margherita Bianc", 16)]
+    public void TheCaretMovesAndEditsByWholeCharactersAndTheLimitCutsWhatDoesNotFit(int limit, string steps, string expected, int caret)
+    {
+        using var f = new Fixture(limit);
+        f.Focus();
+        steps = System.Text.RegularExpressions.Regex.Unescape(steps);
+        for (int i = 0; i < steps.Length;)
+        {
+            if (steps[i] == '[')
+            {
+                f.Key(steps[i + 1] switch
+                {
+                    'L' => KeyCode.LeftArrow, 'R' => KeyCode.RightArrow, 'H' => KeyCode.Home, 'E' => KeyCode.End,
+                    'B' => KeyCode.Backspace, _ => KeyCode.Delete,
+                });
+                i += 3;
+                continue;
+            }
+            int j = steps.IndexOf('[', i);
+            if (j < 0) j = steps.Length;
+            f.Type(steps[i..j]);
+            i = j;
+        }
+        Assert.Equal(System.Text.RegularExpressions.Regex.Unescape(expected), f.field.text);
+        Assert.Equal(f.field.text, f.label.text);
+        Assert.Equal(caret, f.field.caretPosition);
+    }
+
+    [Fact]
+    public void ControlsAndBrokenSurrogateHalvesNeverGetInAndAPressPutsTheCaretAtTheEnd()
+    {
+        using var f = new Fixture();
+        f.Focus();
+        f.Type("A\tn\u0001n\ud83d");
+        f.Type("\ude00!");
+        Assert.Equal("Ann!", f.field.text);
+        f.Key(KeyCode.Home);
+        f.d.Tap(f.d.At(0.5f, 0.1f));
+        f.Focus();
+        Assert.Equal(4, f.field.caretPosition);
+        f.Type("\u007f");
+        f.Key(KeyCode.Home);
+        f.Type("\u007f");
+        Assert.Equal("nn!", f.field.text);
     }
 }

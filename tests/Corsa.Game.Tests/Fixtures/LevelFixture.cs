@@ -1,5 +1,4 @@
 using System.Numerics;
-using Corsa.Engine;
 using Corsa.Engine.Hosting;
 using Corsa.Game.Progress;
 using Corsa.Game.Run;

@@ -1,4 +1,4 @@
-using Corsa.Engine;
+using Corsa.Game.Track;
 
 namespace Corsa.Game.Tests.Levels;
 
@@ -7,7 +7,7 @@ namespace Corsa.Game.Tests.Levels;
 public sealed class LevelAllocationTests
 {
     [Fact]
-    public void Frames_after_game_over_allocate_nothing()
+    public void FramesAfterGameOverAllocateNothing()
     {
         using var s = new LevelSession(1);
         var pilot = new Pilot(s) { CrashAt = 2 };
@@ -26,7 +26,7 @@ public sealed class LevelAllocationTests
          s.Object("Ground1").transform.position.Z + s.Object("Ground2").transform.position.Z + s.Object("Ground3").transform.position.Z);
 
     [Fact]
-    public void Running_frames_between_placements_allocate_nothing()
+    public void RunningFramesBetweenPlacementsAllocateNothing()
     {
         using var s = new LevelSession(1);
         var pilot = new Pilot(s) { SeekCoins = true };
@@ -56,6 +56,41 @@ public sealed class LevelAllocationTests
             return !s.Run.gameIsOn;
         }, 1500, (bytes) => lastBytes = bytes);
         Assert.True(quiet > 300, $"only {quiet} quiet frames");
+        Assert.Empty(noisy);
+    }
+    /// <summary>Rows and coin groups come from the scene's pool once the first copies of each have been removed:
+    /// a frame that places a row copies nothing. Judged on frames where the row spawner placed and no point or
+    /// coin was taken and no ground segment moved (those may allocate on their own).</summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    public void FramesThatPlaceARowAllocateNothingOnceWarm(int level)
+    {
+        using var s = new LevelSession(level);
+        var pilot = new Pilot(s);
+        s.Play();
+        var rows = s.Scene.FindObjectOfType<ObjectSpawnerScript>()!;
+        pilot.Fly(() => false, 1200); // warm up: every template placed, passed and removed several times
+
+        int placed = 0;
+        var noisy = new List<string>();
+        long lastBytes = 0;
+        float Ground() => s.Object("Ground1").transform.position.Z + s.Object("Ground2").transform.position.Z + s.Object("Ground3").transform.position.Z;
+        var last = (z: rows.spawnPosition.Z, score: s.Score.score, coins: s.Coins.coin, ground: Ground());
+        bool first = true;
+        pilot.Fly(() =>
+        {
+            var now = (z: rows.spawnPosition.Z, score: s.Score.score, coins: s.Coins.coin, ground: Ground());
+            if (!first && now.z != last.z && now.score == last.score && now.coins == last.coins && now.ground == last.ground)
+            {
+                placed++;
+                if (lastBytes != 0) noisy.Add($"frame {s.D.Frame}: {lastBytes} B");
+            }
+            first = false;
+            last = now;
+            return !s.Run.gameIsOn;
+        }, 1500, (bytes) => lastBytes = bytes);
+        Assert.True(placed > 10, $"only {placed} frames placed a row");
         Assert.Empty(noisy);
     }
 }

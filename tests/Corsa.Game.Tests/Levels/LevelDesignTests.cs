@@ -6,7 +6,7 @@ namespace Corsa.Game.Tests.Levels;
 public sealed class LevelDesignTests
 {
     [Fact]
-    public void Every_row_leaves_a_gap_two_cells_wide_once_its_blocks_have_risen()
+    public void EveryRowLeavesAGapTwoCellsWideOnceItsBlocksHaveRisen()
     {
         foreach (var level in LevelDesigns.All)
             foreach (var piece in level.Rows)
@@ -18,7 +18,7 @@ public sealed class LevelDesignTests
     }
 
     [Fact]
-    public void Rising_blocks_come_from_level_3_and_double_rows_from_level_4()
+    public void RisingBlocksComeFromLevel3AndDoubleRowsFromLevel4()
     {
         foreach (var level in LevelDesigns.All)
         {
@@ -33,20 +33,20 @@ public sealed class LevelDesignTests
     }
 
     [Fact]
-    public void A_piece_is_built_with_its_blocks_its_gate_and_its_despawner()
+    public void APieceIsBuiltWithItsBlocksItsGateAndItsDespawner()
     {
         var m = new Assets.Materials(Assets.Palette.ForLevel(5));
         var piece = Templates.Row("##..##|^....^", m);
         Assert.NotNull(piece.GetComponent<Corsa.Game.Track.DestroyScript>());
-        var blocks = new List<Engine.GameObject>();
-        Engine.GameObject? gate = null;
+        var blocks = new List<Engine.Core.GameObject>();
+        Engine.Core.GameObject? gate = null;
         foreach (var t in piece.transform.Children)
         {
             if (t.gameObject.tag == "Bloc") blocks.Add(t.gameObject);
             if (t.gameObject.tag == "Score") gate = t.gameObject;
         }
         Assert.Equal(4, blocks.Count);
-        Assert.All(blocks, b => Assert.True(b.GetComponent<Engine.BoxCollider>()!.isTrigger));
+        Assert.All(blocks, b => Assert.True(b.GetComponent<Engine.Physics.BoxCollider>()!.isTrigger));
         Assert.Equal(2, blocks.Count(b => b.GetComponent<Corsa.Game.Track.upBloc>() is { digitalOb: not null }));
         Assert.NotNull(gate);
         Assert.True(gate!.transform.localPosition.Z > Templates.RowSpacing);

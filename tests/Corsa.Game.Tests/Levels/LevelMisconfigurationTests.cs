@@ -1,4 +1,3 @@
-using Corsa.Engine;
 using Corsa.Game.Progress;
 using Corsa.Game.Run;
 using Corsa.Game.Track;
@@ -13,7 +12,7 @@ public sealed class LevelMisconfigurationTests
     [InlineData("sceneFader", "PlayerScript on 'Player': 'sceneFader' is not set")]
     [InlineData("scoreText", "ScoreScript on 'Player': 'scoreText' is not set")]
     [InlineData("player", "ObjectSpawnerScript on 'ObstacleSpawner': 'player' is not set")]
-    public void A_missing_reference_disables_its_step_and_is_named_once_at_start(string field, string warning)
+    public void AMissingReferenceDisablesItsStepAndIsNamedOnceAtStart(string field, string warning)
     {
         using var s = new LevelSession(1, configure: scene =>
         {

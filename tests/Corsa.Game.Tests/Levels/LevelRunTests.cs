@@ -1,5 +1,4 @@
 using System.Numerics;
-using Corsa.Engine;
 using Corsa.Game.Progress;
 using Corsa.Game.Run;
 
@@ -16,7 +15,7 @@ public sealed class LevelRunTests
     [InlineData(4, typeof(ScoreScript_L4), true)]
     [InlineData(5, typeof(ScoreScript_L5), false)]
     [InlineData(6, typeof(ScoreScript_L6), true)]
-    public void Play_starts_a_run_the_avatar_runs_and_a_block_ends_it(int level, Type scoreClass, bool jumps)
+    public void PlayStartsARunTheAvatarRunsAndABlockEndsIt(int level, Type scoreClass, bool jumps)
     {
         using var s = new LevelSession(level);
         s.D.Step(5);
@@ -40,7 +39,7 @@ public sealed class LevelRunTests
         Assert.True(play.yMin > s.D.Platform.ScreenHeight, $"Play still on screen at {play.yMin}");
 
         // Straight ahead is blocked sooner or later.
-        Assert.True(s.D.StepUntil(() => !s.Run.gameIsOn, 3000));
+        Assert.True(s.D.StepUntil(() => !s.Run.gameIsOn, 3000), "waited 3000 frames for: !s.Run.gameIsOn");
         Assert.True(s.Object("GameOverPanel").activeInHierarchy);
         Assert.False(s.Player.GetComponent<AudioSource>()!.isPlaying);
         Assert.Contains(s.Host.Log.Entries, e => e.Message == "Level" + level);
@@ -52,12 +51,12 @@ public sealed class LevelRunTests
     [Theory]
     [InlineData(2, true)]
     [InlineData(3, false)]
-    public void Every_third_game_the_restart_waits_for_a_video(int storedGames, bool offer)
+    public void EveryThirdGameTheRestartWaitsForAVideo(int storedGames, bool offer)
     {
         using var s = new LevelSession(1, store => store.SetInt("gamesPlayed", storedGames));
         s.D.Step(2);
         s.Play();
-        Assert.True(s.D.StepUntil(() => !s.Run.gameIsOn, 3000));
+        Assert.True(s.D.StepUntil(() => !s.Run.gameIsOn, 3000), "waited 3000 frames for: !s.Run.gameIsOn");
         s.D.Step();
         Assert.Equal(storedGames + 1, s.Store.GetInt("gamesPlayed"));
 
@@ -74,7 +73,7 @@ public sealed class LevelRunTests
     [Theory]
     [InlineData(0.02f, 50, 0.001f)]
     [InlineData(1f / 60f, 60, 0.33f)] // a window's frames: physics steps of 0.02 s land on five frames out of six
-    public void The_avatar_runs_sixteen_units_a_second_at_the_default_speed(float frameTime, int framesPerSecond, float tolerance)
+    public void TheAvatarRunsSixteenUnitsASecondAtTheDefaultSpeed(float frameTime, int framesPerSecond, float tolerance)
     {
         using var s = new LevelSession(1, frameTime: frameTime);
         s.Play();
@@ -86,7 +85,7 @@ public sealed class LevelRunTests
     }
 
     [Fact]
-    public void A_moving_finger_steers_up_to_the_track_edge_and_a_held_finger_does_not()
+    public void AMovingFingerSteersUpToTheTrackEdgeAndAHeldFingerDoesNot()
     {
         using var s = new LevelSession(1);
         s.Play();

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Corsa.Engine;
 using Corsa.Engine.Hosting;
 using Corsa.Game.Progress;
 using Corsa.Game.Run;
@@ -17,10 +16,14 @@ public sealed class LevelSession : IDisposable
     public SettingsStore Store => Host.Store;
 
     /// <param name="configure">changes the built scene before it starts (a scene missing a reference)</param>
-    public LevelSession(int level, Action<SettingsStore>? store = null, float frameTime = 0.02f, int seed = 1, Action<Scene>? configure = null)
+    /// <param name="dataDir">where the store and the preferences are saved (none: kept in memory)</param>
+    /// <param name="shopFolder">where the shop's item files are read from (none: the game's own)</param>
+    public LevelSession(int level, Action<SettingsStore>? store = null, float frameTime = 0.02f, int seed = 1, Action<Scene>? configure = null,
+        string? dataDir = null, string? shopFolder = null)
     {
         GameStatics.Reset();
-        D = new HeadlessDriver(new HostOptions { LogToConsole = false, BackgroundSave = false, RethrowComponentErrors = true, Seed = seed },
+        if (shopFolder != null) Corsa.Game.Shell.ShopCatalog.Folder = shopFolder;
+        D = new HeadlessDriver(new HostOptions { LogToConsole = false, BackgroundSave = false, RethrowComponentErrors = true, Seed = seed, DataDir = dataDir },
             frameTime: frameTime);
         store?.Invoke(Host.Store);
         GameScenes.RegisterAll(Host.Scenes);

@@ -1,4 +1,3 @@
-using Corsa.Engine;
 using Corsa.Game.Run;
 
 namespace Corsa.Game.Tests.Levels;
@@ -19,7 +18,7 @@ public sealed class LevelShellTests
     }
 
     [Fact]
-    public void The_level_fades_in_from_black_and_the_restart_fades_out_and_reloads_it_afresh()
+    public void TheLevelFadesInFromBlackAndTheRestartFadesOutAndReloadsItAfresh()
     {
         using var s = new LevelSession(1);
         Assert.True(Fader(s).color.a > 0.95f);
@@ -62,7 +61,7 @@ public sealed class LevelShellTests
     [InlineData("finished", true)]
     [InlineData("skipped", false)]
     [InlineData("failed", false)]
-    public void On_the_third_game_only_a_finished_video_unlocks_the_restart(string outcome, bool unlocked)
+    public void OnTheThirdGameOnlyAFinishedVideoUnlocksTheRestart(string outcome, bool unlocked)
     {
         using var s = new LevelSession(2, store => store.SetInt("gamesPlayed", 2));
         var ads = (SimulatedAdService)s.Host.Ads;
@@ -75,7 +74,7 @@ public sealed class LevelShellTests
         s.D.Click("Watch video");
         if (outcome != "failed") Assert.True(ads.IsShowing);
         if (outcome == "skipped") s.D.Click("Skip");
-        if (outcome == "finished") Assert.True(s.D.StepUntil(() => !ads.IsShowing, 200));
+        if (outcome == "finished") Assert.True(s.D.StepUntil(() => !ads.IsShowing, 200), "waited 200 frames for: !ads.IsShowing");
         s.D.Step(3);
         Assert.False(ads.IsShowing);
 
@@ -88,7 +87,7 @@ public sealed class LevelShellTests
         if (unlocked)
         {
             s.D.Click("Restart");
-            Assert.True(s.D.StepUntil(() => s.Run.gameIsOn == false && s.Scene.Find("StartPanel") != null && s.Score.score == 0 && s.Object("Fader").GetComponent<Image>()!.color.a > 0.9f, 120));
+            Assert.True(s.D.StepUntil(() => s.Run.gameIsOn == false && s.Scene.Find("StartPanel") != null && s.Score.score == 0 && s.Object("Fader").GetComponent<Image>()!.color.a > 0.9f, 120), "waited 120 frames for: s.Run.gameIsOn == false && s.Scene.Find(\"StartPanel\") != null && s.Score.score == 0 && s.Object(\"Fader\").GetComponent<Image>()!.color.a > 0.9f");
         }
         else
         {
@@ -98,7 +97,7 @@ public sealed class LevelShellTests
     }
 
     [Fact]
-    public void The_coin_video_adds_25_coins_to_the_purse_whatever_the_video_does()
+    public void TheCoinVideoAdds25CoinsToThePurseWhateverTheVideoDoes()
     {
         using var s = new LevelSession(1);
         var ads = (SimulatedAdService)s.Host.Ads;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Corsa.Engine;
 using Corsa.Game.Scenes;
 using Corsa.Game.Track;
 
@@ -25,7 +24,7 @@ public sealed class LevelTrackTests
     }
 
     [Fact]
-    public void Spawners_fill_the_track_ahead_one_placement_a_frame_at_their_distances()
+    public void SpawnersFillTheTrackAheadOnePlacementAFrameAtTheirDistances()
     {
         using var s = new LevelSession(1);
         var rowsZ = new List<float>();
@@ -54,7 +53,7 @@ public sealed class LevelTrackTests
     }
 
     [Fact]
-    public void Despawners_remove_rows_and_coins_once_more_than_20_units_behind()
+    public void DespawnersRemoveRowsAndCoinsOnceMoreThan20UnitsBehind()
     {
         using var s = new LevelSession(1);
         var pilot = new Pilot(s);
@@ -78,7 +77,7 @@ public sealed class LevelTrackTests
     }
 
     [Fact]
-    public void The_ground_leapfrogs_75_units_and_never_shows_a_gap()
+    public void TheGroundLeapfrogs75UnitsAndNeverShowsAGap()
     {
         using var s = new LevelSession(1);
         var segments = new[] { s.Object("Ground1"), s.Object("Ground2"), s.Object("Ground3") };
@@ -103,7 +102,7 @@ public sealed class LevelTrackTests
     }
 
     [Fact]
-    public void Rising_blocks_come_up_out_of_the_track_as_the_avatar_nears()
+    public void RisingBlocksComeUpOutOfTheTrackAsTheAvatarNears()
     {
         using var s = new LevelSession(3);
         var pilot = new Pilot(s);

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Corsa.Engine;
 using Corsa.Game.Run;
 using Corsa.Game.Scenes;
 
@@ -15,7 +14,7 @@ public sealed class LevelViewTests
     [InlineData(3, false)]
     [InlineData(4, true)]
     [InlineData(6, true)]
-    public void An_upward_swipe_hops_where_the_level_jumps(int level, bool jumps)
+    public void AnUpwardSwipeHopsWhereTheLevelJumps(int level, bool jumps)
     {
         using var s = new LevelSession(level);
         s.Play();
@@ -32,14 +31,14 @@ public sealed class LevelViewTests
         }
         Assert.True(top > ground + 0.4f, $"hop to {top} only");
         // Back on the ground before the first row, and ready to hop again.
-        Assert.True(s.D.StepUntil(() => s.Position.Y <= ground + 1e-3f, 50));
+        Assert.True(s.D.StepUntil(() => s.Position.Y <= ground + 1e-3f, 50), "waited 50 frames for: s.Position.Y <= ground + 1e-3f");
         Assert.True(s.Run.gameIsOn);
         s.D.Step(2);
         Assert.Equal(0f, s.Body.velocity.Y);
     }
 
     [Fact]
-    public void The_camera_follows_behind_and_above_centred_on_the_track_with_the_avatar_low_on_screen()
+    public void TheCameraFollowsBehindAndAboveCentredOnTheTrackWithTheAvatarLowOnScreen()
     {
         using var s = new LevelSession(1);
         var cam = s.Scene.mainCamera!;
@@ -62,13 +61,16 @@ public sealed class LevelViewTests
         Assert.InRange(at.Y / s.D.Platform.ScreenHeight, 0.2f, 0.4f);
         Assert.InRange(edge.X, 0f, s.D.Platform.ScreenWidth);
         // The next rows are in view ahead.
+        int ahead = 0;
         foreach (var go in s.Scene.Objects)
         {
             if (go.tag != "Bloc" || !go.IsAlive()) continue;
             var p = cam.WorldToScreenPoint(go.transform.position);
-            if (go.transform.position.Z - s.Position.Z is > 10f and < 60f)
-                Assert.InRange(p.Y / s.D.Platform.ScreenHeight, 0.3f, 0.9f);
+            if (go.transform.position.Z - s.Position.Z is not (> 10f and < 60f)) continue;
+            Assert.InRange(p.Y / s.D.Platform.ScreenHeight, 0.3f, 0.9f);
+            ahead++;
         }
+        Assert.True(ahead > 0, "there are rows 10 to 60 units ahead to look at");
     }
 
     [Theory]
@@ -78,7 +80,7 @@ public sealed class LevelViewTests
     [InlineData(4)]
     [InlineData(5)]
     [InlineData(6)]
-    public void The_scenery_spins_and_changes_colour(int level)
+    public void TheScenerySpinsAndChangesColour(int level)
     {
         using var s = new LevelSession(level);
         s.D.Step(2);
@@ -102,7 +104,7 @@ public sealed class LevelViewTests
     }
 
     [Fact]
-    public void Each_level_has_its_own_sky_track_and_scenery()
+    public void EachLevelHasItsOwnSkyTrackAndScenery()
     {
         var skies = new HashSet<Color>();
         var tracks = new HashSet<Color>();
@@ -111,7 +113,10 @@ public sealed class LevelViewTests
         {
             using var s = new LevelSession(level);
             skies.Add(s.Scene.mainCamera!.backgroundColor);
-            tracks.Add(s.Object("Ground1/Track").GetComponent<MeshRenderer>()!.sharedMaterial!.color);
+            var track = s.Object("Ground1/Track").GetComponent<MeshRenderer>()!.sharedMaterial!;
+            // Shared by every load of the level: a change would reach the next load too, so it is refused.
+            Assert.True(track.isFrozen, $"level {level}'s track material is frozen");
+            tracks.Add(track.color);
             scenery.Add(s.Object("Ground1").transform.GetChild(s.Object("Ground1").transform.childCount - 1).gameObject.name);
         }
         Assert.Equal(LevelDesigns.Count, skies.Count);
@@ -131,7 +136,7 @@ public sealed class PaletteTests
     [InlineData(4)]
     [InlineData(5)]
     [InlineData(6)]
-    public void Obstacles_coins_avatar_and_track_never_look_alike(int level)
+    public void ObstaclesCoinsAvatarAndTrackNeverLookAlike(int level)
     {
         var p = Assets.Palette.ForLevel(level);
         var pairs = new (string, Color, Color)[]

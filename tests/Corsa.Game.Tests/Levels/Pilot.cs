@@ -1,5 +1,5 @@
 using System.Numerics;
-using Corsa.Engine;
+using Corsa.Engine.Hosting;
 
 namespace Corsa.Game.Tests.Levels;
 
@@ -10,11 +10,21 @@ namespace Corsa.Game.Tests.Levels;
 /// </summary>
 public sealed class Pilot
 {
-    readonly LevelSession s;
+    readonly HeadlessDriver d;
+    readonly Func<GameObject> player;
+    readonly Func<int> score;
     bool down;
     bool wiggle;
 
-    public Pilot(LevelSession session) => s = session;
+    public Pilot(LevelSession session) : this(session.D, () => session.Player, () => session.Score.score) { }
+
+    /// <summary>A pilot for any scene: its driver, its avatar and the score that <see cref="CrashAt"/> compares with.</summary>
+    public Pilot(HeadlessDriver driver, Func<GameObject> avatar, Func<int> runScore)
+    {
+        d = driver;
+        player = avatar;
+        score = runScore;
+    }
 
     /// <summary>Once the run's score reaches this, the pilot steers into the next block.</summary>
     public int CrashAt { get; set; } = int.MaxValue;
@@ -29,7 +39,7 @@ public sealed class Pilot
             if (until()) return true;
             Steer(TargetX());
             long before = GC.GetAllocatedBytesForCurrentThread();
-            s.D.Step();
+            d.Step();
             frameBytes?.Invoke(GC.GetAllocatedBytesForCurrentThread() - before);
         }
         return until();
@@ -37,59 +47,90 @@ public sealed class Pilot
 
     public void Lift()
     {
-        if (down) s.D.Up();
+        if (down) d.Up();
         down = false;
-        s.D.Step();
+        d.Step();
     }
 
     void Steer(float x)
     {
-        var cam = s.Scene.mainCamera!;
+        var cam = d.Scene.mainCamera!;
         // The run controller reads the finger 10 units in front of the camera: invert that.
         var p = cam.WorldToScreenPoint(cam.transform.position + cam.transform.forward * 10f + Vector3.UnitX * x);
         wiggle = !wiggle;
-        var at = new Vector2(p.X + (wiggle ? 0.5f : -0.5f), s.D.Platform.ScreenHeight * 0.3f);
-        if (!down) s.D.Down(at); else s.D.Move(at);
+        var at = new Vector2(p.X + (wiggle ? 0.5f : -0.5f), d.Platform.ScreenHeight * 0.3f);
+        if (!down) d.Down(at); else d.Move(at);
         down = true;
+    }
+
+    /// <summary>Steer to pickups (shields, fire, size-down) like any other free cell; off, they count as obstacles,
+    /// so that a run stays a plain run.</summary>
+    public bool TakePickups { get; set; }
+
+    /// <summary>What the pilot steers around: the obstacles on the track (blocks, barrels, fireballs, cannon balls
+    /// crossing it), and the pickups unless it takes them. Gives the x range and front z.</summary>
+    bool InTheWay(GameObject go, out float xMin, out float xMax, out float z, out float zBack)
+    {
+        xMin = xMax = z = zBack = 0;
+        if (!go.IsAlive() || !go.activeInHierarchy) return false;
+        bool pickup = !TakePickups && (go.GetComponent<Corsa.Game.Powerups.IPowerUpInUse>() is not null);
+        if (go.tag != "Bloc" && !pickup) return false;
+        var col = go.GetComponent<Collider>();
+        if (col is not null && !col.enabled) return false;
+        if (col is not null && col.boundsMax.Z > col.boundsMin.Z)
+        {
+            xMin = col.boundsMin.X; xMax = col.boundsMax.X; z = col.boundsMin.Z; zBack = col.boundsMax.Z;
+        }
+        else
+        {
+            var t = go.transform;
+            float half = t.lossyScale.X / 2f;
+            xMin = t.position.X - half; xMax = t.position.X + half; z = t.position.Z - 0.5f; zBack = z + 1f;
+        }
+        // Beside the track (a cannon and the ball left in it) is not in the way.
+        return xMax > -3f && xMin < 3f;
     }
 
     float TargetX()
     {
-        var me = s.Position;
+        var me = player().transform.position;
         // The nearest row whose blocks the avatar has not yet left behind.
         float rowZ = float.MaxValue;
-        foreach (var go in s.Scene.Objects)
+        foreach (var go in d.Scene.Objects)
         {
-            if (go.tag != "Bloc" || !go.IsAlive() || !go.activeInHierarchy) continue;
-            float z = go.transform.position.Z;
-            if (z + 0.5f > me.Z - 0.5f && z < rowZ) rowZ = z;
+            if (!InTheWay(go, out _, out _, out float z, out float back)) continue;
+            if (back > me.Z - 0.5f && z < rowZ) rowZ = z;
         }
         if (rowZ == float.MaxValue) return me.X;
 
         Span<bool> blocked = stackalloc bool[12];
-        foreach (var go in s.Scene.Objects)
+        // Where a block is (not a pickup): what the pilot runs into once it has scored enough.
+        Span<bool> blocks = stackalloc bool[12];
+        foreach (var go in d.Scene.Objects)
         {
-            if (go.tag != "Bloc" || !go.IsAlive() || !go.activeInHierarchy) continue;
-            var t = go.transform;
-            if (MathF.Abs(t.position.Z - rowZ) > 0.1f) continue;
-            float half = t.lossyScale.X / 2f;
+            if (!InTheWay(go, out float lo, out float hi, out float z, out float back)) continue;
+            if (z - rowZ > 1.2f || back <= me.Z - 0.5f) continue;
             for (int c = 0; c < 12; c++)
             {
                 float x = -2.75f + c * 0.5f;
-                if (x > t.position.X - half - 0.2f && x < t.position.X + half + 0.2f) blocked[c] = true;
+                if (x > lo - 0.2f && x < hi + 0.2f)
+                {
+                    blocked[c] = true;
+                    if (go.tag == "Bloc") blocks[c] = true;
+                }
             }
         }
 
-        if (s.Score.score >= CrashAt)
+        if (score() >= CrashAt)
         {
-            for (int c = 0; c < 12; c++) if (blocked[c]) return -2.75f + c * 0.5f;
+            for (int c = 0; c < 12; c++) if (blocks[c]) return -2.75f + c * 0.5f;
         }
 
         // Coins: worth a detour only while the row is still far.
         if (SeekCoins && rowZ - me.Z > 7f)
         {
             float best = float.MaxValue, bx = me.X;
-            foreach (var go in s.Scene.Objects)
+            foreach (var go in d.Scene.Objects)
             {
                 if ((go.tag != "Coin" && go.tag != "CoinX") || !go.IsAlive()) continue;
                 var c = go.transform.position;

@@ -34,6 +34,18 @@ public class CoinCounterTests
     }
 
     [Fact]
+    public void TheContactThatEndsARunReachesTheCoinCounterBeforeTheRunController()
+    {
+        // This level copy adds the run controller before the coin counter: their classes' execution order
+        // decides who hears a contact first, not the order the components were added in.
+        using var fx = new LevelFixture();
+        fx.Press("Play");
+        fx.Touch("Bloc");
+        Assert.False(fx.Run.gameIsOn, "the block ended the run");
+        Assert.True(fx.Host.Store.HasKey("highCoin"), "the run's only contact, the one that ended it, opened the purse");
+    }
+
+    [Fact]
     public void ARunSetGoingAgainAfterItsEndPaysEachCoinIntoThePurseOnce()
     {
         using var fx = new LevelFixture(store: s => s.SetInt("highCoin", 40));

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Corsa.Engine;
 using Corsa.Game.Tests.Fixtures;
 
 namespace Corsa.Game.Tests.Run;
@@ -88,7 +87,7 @@ public class GameOverTests
         fx.Touch("Bloc");
         var before = fx.Run;
         fx.Press("ReloadButton");
-        Assert.True(fx.D.StepUntil(() => fx.Builds == 2, 200));
+        Assert.True(fx.D.StepUntil(() => fx.Builds == 2, 200), "waited 200 frames for: fx.Builds == 2");
         Assert.NotSame(before, fx.Run);
         Assert.Same(fx.Run, Corsa.Game.Run.PlayerScript.current);
         Assert.False(fx.Run.gameIsOn);

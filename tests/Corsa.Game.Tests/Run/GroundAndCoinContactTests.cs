@@ -1,5 +1,4 @@
 using System.Numerics;
-using Corsa.Engine;
 using Corsa.Game.Run;
 using Corsa.Game.Tests.Fixtures;
 using Corsa.Game.Track;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Corsa.Engine;
 using Corsa.Game.Tests.Fixtures;
 
 namespace Corsa.Game.Tests.Run;
@@ -46,7 +45,7 @@ public class JumpTests
         // Four frames of 5 ms share one 20 ms physics step.
         using var fx = new LevelFixture(jump: true, frameTime: 0.005f);
         float before = fx.Host.Time.fixedTime;
-        Assert.True(fx.D.StepUntil(() => fx.Host.Time.fixedTime != before, 8));
+        Assert.True(fx.D.StepUntil(() => fx.Host.Time.fixedTime != before, 8), "waited 8 frames for: fx.Host.Time.fixedTime != before");
         // That frame had a physics step; the next three have none, the fourth has one.
         fx.D.Step(3);
         Stroke(fx, new(100, 200), new(100, 300));

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Corsa.Engine;
 using Corsa.Game.Tests.Fixtures;
 
 namespace Corsa.Game.Tests.Run;
@@ -69,7 +68,7 @@ public class PanelsPauseAndSoundTests
     }
 
     [Fact]
-    public void SoundOffOnTheStartPanelThenPlay_MusicPlaysButTheToggleStaysOff()
+    public void SoundOffOnTheStartPanelThenPlayMusicPlaysButTheToggleStaysOff()
     {
         using var fx = new LevelFixture();
         var icon = fx.Object("AudioButton").GetComponent<Image>()!;

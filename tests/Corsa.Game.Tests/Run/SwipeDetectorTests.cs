@@ -1,5 +1,4 @@
 using System.Numerics;
-using Corsa.Engine;
 using Corsa.Game.Run;
 using Corsa.Game.Tests.Fixtures;
 
@@ -32,14 +31,14 @@ public class SwipeDetectorTests
     }
 
     [Fact]
-    public void OnlyAfterRelease_OneAnnouncementWhenTheFingerLifts_NewestPointFirst()
+    public void OnlyAfterReleaseOneAnnouncementWhenTheFingerLiftsNewestPointFirst()
     {
         var seen = Announced(true, fx => Stroke(fx, new(100, 200), new(400, 201)));
         Assert.Equal(new[] { new SwipeData(new(400, 201), new(100, 200), SwipeDirection.Right) }, seen);
     }
 
     [Fact]
-    public void WhileMoving_TheSwipeIsAnnouncedOnTheMoveAndNotAgainOnTheLift()
+    public void WhileMovingTheSwipeIsAnnouncedOnTheMoveAndNotAgainOnTheLift()
     {
         var seen = Announced(false, fx => Stroke(fx, new(100, 200), new(400, 201)));
         Assert.Equal(new[] { new SwipeData(new(400, 201), new(100, 200), SwipeDirection.Right) }, seen);

@@ -1,4 +1,3 @@
-using Corsa.Engine;
 using Corsa.Game.Shell;
 using Corsa.Game.Tests.Fixtures;
 
@@ -49,7 +48,7 @@ public class RewardedVideoTests
         Assert.True(fx.Press("AdButton"));
         Assert.True(ads.IsShowing);
         var reload = fx.Object("ReloadButton");
-        Assert.True(fx.D.StepUntil(() => reload.GetComponent<Button>()!.enabled, 60));
+        Assert.True(fx.D.StepUntil(() => reload.GetComponent<Button>()!.enabled, 60), "waited 60 frames for: reload.GetComponent<Button>()!.enabled");
 
         Assert.Equal(1f, reload.GetComponent<Image>()!.color.a);
         Assert.True(reload.GetComponent<Animator>()!.enabled);
@@ -64,7 +63,7 @@ public class RewardedVideoTests
         Assert.True(reload.GetComponent<Button>()!.enabled);
 
         Assert.True(fx.Press("ReloadButton"));
-        Assert.True(fx.D.StepUntil(() => fx.Builds == 2, 100));
+        Assert.True(fx.D.StepUntil(() => fx.Builds == 2, 100), "waited 100 frames for: fx.Builds == 2");
         // The new scene starts afresh: at its next game over (the fourth) the plain restart is offered.
         fx.Press("Play");
         fx.Touch("Bloc");
@@ -127,7 +126,7 @@ public class RewardedVideoTests
         fx.Press("Play");
         fx.Touch("Bloc");
         fx.Press("ReloadButton");
-        Assert.True(fx.D.StepUntil(() => fx.Builds == 2, 100));
+        Assert.True(fx.D.StepUntil(() => fx.Builds == 2, 100), "waited 100 frames for: fx.Builds == 2");
         fx.Press("Play");
         fx.Touch("Bloc");
         Assert.True(fx.Press("AdButton"));

@@ -1,4 +1,3 @@
-using Corsa.Engine;
 using Corsa.Game.Run;
 using Corsa.Game.Tests.Fixtures;
 

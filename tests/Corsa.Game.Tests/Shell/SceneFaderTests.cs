@@ -1,4 +1,3 @@
-using Corsa.Engine;
 using Corsa.Engine.Hosting;
 using Corsa.Game.Shell;
 using Corsa.Game.Tests.Fixtures;
@@ -102,7 +101,7 @@ public class SceneFaderTests : IDisposable
         Start(0.25f, AnimationCurve.Linear(0, 0, 1, 1));
         var first = SceneFader.current;
         d.Click("ToA");
-        Assert.True(d.StepUntil(() => builds["A"] == 2, 20));
+        Assert.True(d.StepUntil(() => builds["A"] == 2, 20), "waited 20 frames for: builds[\"A\"] == 2");
         Assert.Equal("A", Active);
         Assert.NotSame(first, SceneFader.current);
         Assert.Same(d.Scene.Find("Fader")!.GetComponent<SceneFader>(), SceneFader.current);

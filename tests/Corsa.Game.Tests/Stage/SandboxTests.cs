@@ -1,4 +1,3 @@
-using Corsa.Engine;
 using Corsa.Engine.Hosting;
 using Corsa.Game.Scenes;
 using Corsa.Game.Tests.Fixtures;

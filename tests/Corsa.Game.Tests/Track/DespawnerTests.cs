@@ -1,5 +1,4 @@
 using System.Numerics;
-using Corsa.Engine;
 using Corsa.Game.Tests.Fixtures;
 using Corsa.Game.Track;
 
@@ -25,7 +24,7 @@ public class DespawnerTests
     [Theory]
     [InlineData(9.99f, true)]
     [InlineData(10f, false)]
-    public void PowerUpsGoAt10OrMoreBehind_TheTargetNotTheCarrier(float behind, bool stays)
+    public void PowerUpsGoAt10OrMoreBehindTheTargetNotTheCarrier(float behind, bool stays)
     {
         using var fx = new TrackFixture((s, player) =>
         {

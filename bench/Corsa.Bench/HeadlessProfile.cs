@@ -1,0 +1,40 @@
+using System.Diagnostics;
+using Corsa.Engine.Hosting;
+using Corsa.Hosting;
+
+namespace Corsa.Bench;
+
+/// <summary>The command line's headless autopilot run, split: the autopilot's part of a frame and the game's.</summary>
+public static class HeadlessProfile
+{
+    public static int Run(string[] args)
+    {
+        int frames = 200_000;
+        for (int round = 0; round < 3; round++)
+        {
+            var platform = new DrivenPlatform(new HeadlessPlatform(540, 960, 1f / 60f)) { Injecting = true };
+            using var host = new GameHost(platform, new HostOptions { LogToConsole = false, BackgroundSave = false });
+            host.App.LaunchBrowser = false;
+            SceneCatalog.RegisterAll(host.Scenes);
+            host.Start("Level1");
+            var pilot = new Autopilot.Autopilot();
+            pilot.Reset();
+            long pilotTicks = 0, frameTicks = 0;
+            long bytes0 = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < frames; i++)
+            {
+                long a = Stopwatch.GetTimestamp();
+                pilot.BeforeFrame(host, platform.Injected);
+                long b = Stopwatch.GetTimestamp();
+                host.RunFrame();
+                long c = Stopwatch.GetTimestamp();
+                pilotTicks += b - a;
+                frameTicks += c - b;
+            }
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
+            double us = 1e6 / Stopwatch.Frequency / frames;
+            Console.WriteLine($"Level1 headless with the autopilot, {frames} frames: autopilot {pilotTicks * us:0.00} us, frame {frameTicks * us:0.00} us, {bytes / (double)frames:0.0} B/frame");
+        }
+        return 0;
+    }
+}

@@ -1,0 +1,385 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Corsa.Desktop;
+using Corsa.Engine.Hosting;
+using Corsa.Hosting;
+using Raylib_cs;
+using EMaterial = Corsa.Engine.Rendering.Material;
+using RlColor = Raylib_cs.Color;
+
+namespace Corsa.Bench;
+
+/// <summary>
+/// The window benchmark: a level is played by the autopilot until the run is under way, then stopped, and its draw
+/// list is drawn over and over, uncapped, by the game's renderer and by a bare Raylib loop of the same meshes and
+/// materials (one DrawMesh each, in the level's order, with a plain lit shader), in alternating blocks so that
+/// both see the same machine. Each frame is cleared and presented the same way on both sides.
+/// </summary>
+public static unsafe class WindowBench
+{
+    const string PlainVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        uniform mat4 mvp;
+        uniform mat4 matNormal;
+        out vec3 fragNormal;
+        void main()
+        {
+            fragNormal = normalize(mat3(matNormal) * vertexNormal);
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    const string PlainFragment = """
+        #version 330
+        in vec3 fragNormal;
+        uniform vec4 colDiffuse;
+        out vec4 finalColor;
+        void main()
+        {
+            float d = max(dot(normalize(fragNormal), normalize(vec3(-0.3, 1.0, -0.5))), 0.0);
+            finalColor = vec4(colDiffuse.rgb * (0.35 + 0.65 * d), colDiffuse.a);
+        }
+        """;
+
+    struct Item
+    {
+        public Raylib_cs.Mesh mesh;
+        public int material;
+        public Matrix4x4 model;
+    }
+
+    public sealed record Result(int Width, int Height, int Objects, double CorsaMs, double BareMs, double CorsaCpuMs, double BareCpuMs)
+    {
+        public double Ratio => CorsaMs / BareMs;
+        public double CpuRatio => CorsaCpuMs / BareCpuMs;
+    }
+
+    public static int Run(string[] args)
+    {
+        string scene = Arg(args, "--scene") ?? "Level1";
+        int rounds = int.Parse(Arg(args, "--rounds") ?? "6", CultureInfo.InvariantCulture);
+        int block = int.Parse(Arg(args, "--block") ?? "150", CultureInfo.InvariantCulture);
+        string? shots = Arg(args, "--shots");
+        var results = new List<Result>();
+        // One size per process with --size WxH: a process that has closed a window does not always open another.
+        var sizes = Arg(args, "--size") is { } one && one.Split('x') is [var sw, var sh]
+            ? new[] { (int.Parse(sw, CultureInfo.InvariantCulture), int.Parse(sh, CultureInfo.InvariantCulture)) }
+            : new[] { (540, 960), (1280, 720) };
+        foreach (var (w, h) in sizes)
+            results.Add(Measure(scene, w, h, rounds, block, shots));
+        Console.WriteLine();
+        Console.WriteLine($"{scene}, uncapped, median frame over {rounds} alternating blocks of {block} frames per side");
+        Console.WriteLine("| size | objects | Corsa frame | bare frame | ratio | Corsa CPU/frame | bare CPU/frame | CPU ratio |");
+        Console.WriteLine("|---|---|---|---|---|---|---|---|");
+        foreach (var r in results)
+            Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
+                "| {0}x{1} | {2} | {3:0.000} ms | {4:0.000} ms | {5:0.00}x | {6:0.00} ms | {7:0.00} ms | {8:0.00}x |",
+                r.Width, r.Height, r.Objects, r.CorsaMs, r.BareMs, r.Ratio, r.CorsaCpuMs, r.BareCpuMs, r.CpuRatio));
+        return 0;
+    }
+
+    static string? Arg(string[] args, string name)
+    {
+        int i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
+    }
+
+    static Result Measure(string sceneName, int width, int height, int rounds, int block, string? shots)
+    {
+        var desktop = new DesktopPlatform(new DesktopOptions { Width = width, Height = height, TargetFps = 0, Audio = false });
+        var platform = new DrivenPlatform(desktop) { Injecting = true };
+        var host = new GameHost(platform, new HostOptions { LogToConsole = false, BackgroundSave = false });
+        try
+        {
+            host.App.LaunchBrowser = false;
+            SceneCatalog.RegisterAll(host.Scenes);
+            host.Start(sceneName);
+            var pilot = new Autopilot.Autopilot();
+            pilot.Reset();
+            // Played until the track ahead is full of rows and coins, at the game's own pace.
+            double played = 0;
+            while (played < 6.0)
+            {
+                pilot.BeforeFrame(host, platform.Injected);
+                host.RunFrame();
+                played += host.Time.deltaTime;
+            }
+            // The last frame is presented; from here on the scene stands still.
+            Raylib.EndDrawing();
+
+            var cam = SceneRenderer.ViewCamera(host)!;
+            using var renderer = new SceneRenderer();
+            using var bare = new BareLoop(host, cam, width, height);
+            var clear = SceneRenderer.ToRl(cam.backgroundColor);
+
+            string? shot = null;
+            void Present()
+            {
+                if (shot != null)
+                {
+                    Rlgl.DrawRenderBatchActive();
+                    var image = Raylib.LoadImageFromScreen();
+                    Raylib.ExportImage(image, shot);
+                    Raylib.UnloadImage(image);
+                    shot = null;
+                }
+                Raylib.EndDrawing();
+            }
+            void CorsaFrame()
+            {
+                Raylib.BeginDrawing();
+                Raylib.ClearBackground(clear);
+                renderer.Draw(host, cam, width, height);
+                Present();
+            }
+            void BareFrame()
+            {
+                Raylib.BeginDrawing();
+                Raylib.ClearBackground(clear);
+                bare.Draw();
+                Present();
+            }
+
+            // Warm up both: uploads, shader compiles, the code compiled.
+            for (int i = 0; i < 60; i++) { CorsaFrame(); BareFrame(); }
+            if (shots != null)
+            {
+                Directory.CreateDirectory(shots);
+                shot = Path.Combine(shots, $"corsa-{width}x{height}.png");
+                CorsaFrame();
+                shot = Path.Combine(shots, $"bare-{width}x{height}.png");
+                BareFrame();
+            }
+
+            var corsaTimes = new List<double>();
+            var bareTimes = new List<double>();
+            TimeSpan corsaCpu = default, bareCpu = default;
+            for (int r = 0; r < rounds; r++)
+            {
+                corsaCpu += Block(CorsaFrame, block, corsaTimes);
+                bareCpu += Block(BareFrame, block, bareTimes);
+            }
+            int n = rounds * block;
+            var result = new Result(width, height, bare.Count, Median(corsaTimes), Median(bareTimes),
+                corsaCpu.TotalMilliseconds / n, bareCpu.TotalMilliseconds / n);
+            Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0}x{1}: {2} objects, {3} draw calls; Corsa {4:0.000} ms, bare {5:0.000} ms, ratio {6:0.00}",
+                width, height, bare.Count, renderer.DrawCalls, result.CorsaMs, result.BareMs, result.Ratio));
+            return result;
+        }
+        finally
+        {
+            host.Dispose();
+            platform.Dispose();
+        }
+    }
+
+    /// <summary>Runs one block; each frame's time is from one present to the next. The CPU time of all threads comes back.</summary>
+    static TimeSpan Block(Action frame, int frames, List<double> times)
+    {
+        var process = Process.GetCurrentProcess();
+        frame();
+        process.Refresh();
+        var cpu0 = process.TotalProcessorTime;
+        long last = Stopwatch.GetTimestamp();
+        for (int i = 0; i < frames; i++)
+        {
+            frame();
+            long now = Stopwatch.GetTimestamp();
+            times.Add(Stopwatch.GetElapsedTime(last, now).TotalMilliseconds);
+            last = now;
+        }
+        process.Refresh();
+        return process.TotalProcessorTime - cpu0;
+    }
+
+    static double Median(List<double> xs)
+    {
+        var a = xs.ToArray();
+        Array.Sort(a);
+        return a.Length == 0 ? 0 : a[a.Length / 2];
+    }
+
+    /// <summary>What a plain Raylib program would do with the same scene: every visible mesh, one DrawMesh each.</summary>
+    sealed class BareLoop : IDisposable
+    {
+        readonly List<Item> items = new();
+        readonly List<Raylib_cs.Material> materials = new();
+        readonly Dictionary<Corsa.Engine.Rendering.Mesh, Raylib_cs.Mesh> meshes = new(ReferenceEqualityComparer.Instance);
+        readonly Shader shader;
+        readonly Matrix4x4 view, projection;
+        readonly Camera3D placeholder = new(new Vector3(0, 0, -1), Vector3.Zero, Vector3.UnitY, 60, CameraProjection.Perspective);
+
+        public int Count => items.Count;
+
+        public BareLoop(GameHost host, Camera cam, int width, int height)
+        {
+            shader = Raylib.LoadShaderFromMemory(PlainVertex, PlainFragment);
+            view = ViewMath.View(cam.transform.position, cam.transform.rotation);
+            projection = ViewMath.Projection(cam.fieldOfView, width / (float)height, cam.nearClipPlane, cam.farClipPlane);
+            var byMaterial = new Dictionary<EMaterial, int>(ReferenceEqualityComparer.Instance);
+            foreach (var scene in new[] { host.ActiveScene!, host.Persistent })
+            {
+                var list = scene.Index<MeshRenderer>();
+                for (int i = 0; i < list.Count; i++)
+                {
+                    var r = list[i];
+                    if (!r.isVisible || r.mesh!.vertices.Length == 0) continue;
+                    var m = r.sharedMaterial!;
+                    if (!byMaterial.TryGetValue(m, out int mi))
+                    {
+                        var mat = Raylib.LoadMaterialDefault();
+                        mat.Shader = shader;
+                        mat.Maps[(int)MaterialMapIndex.Albedo].Color = SceneRenderer.ToRl(m.color);
+                        mi = materials.Count;
+                        materials.Add(mat);
+                        byMaterial[m] = mi;
+                    }
+                    if (!meshes.TryGetValue(r.mesh, out var gpu)) meshes[r.mesh] = gpu = Upload(r.mesh);
+                    var t = r.transform;
+                    items.Add(new Item { mesh = gpu, material = mi, model = Matrix4x4.Transpose(ViewMath.Model(t.position, t.rotation, t.lossyScale)) });
+                }
+            }
+        }
+
+        static Raylib_cs.Mesh Upload(Corsa.Engine.Rendering.Mesh m)
+        {
+            var gpu = new Raylib_cs.Mesh(m.vertices.Length, m.triangles.Length / 3);
+            gpu.AllocVertices();
+            gpu.AllocNormals();
+            gpu.AllocIndices();
+            m.vertices.AsSpan().CopyTo(gpu.VerticesAs<Vector3>());
+            if (m.normals.Length == m.vertices.Length) m.normals.AsSpan().CopyTo(gpu.NormalsAs<Vector3>());
+            var idx = gpu.IndicesAs<ushort>();
+            for (int t = 0; t < m.triangles.Length / 3; t++)
+            {
+                idx[3 * t] = (ushort)m.triangles[3 * t];
+                idx[3 * t + 1] = (ushort)m.triangles[3 * t + 2];
+                idx[3 * t + 2] = (ushort)m.triangles[3 * t + 1];
+            }
+            Raylib.UploadMesh(ref gpu, false);
+            return gpu;
+        }
+
+        public void Draw()
+        {
+            Raylib.BeginMode3D(placeholder);
+            Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
+            Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+            for (int i = 0; i < items.Count; i++)
+            {
+                var it = items[i];
+                Raylib.DrawMesh(it.mesh, materials[it.material], it.model);
+            }
+            Raylib.EndMode3D();
+        }
+
+        public void Dispose()
+        {
+            foreach (var m in meshes.Values) Raylib.UnloadMesh(m);
+            foreach (var m in materials) Raylib.MemFree(m.Maps);
+            Raylib.UnloadShader(shader);
+        }
+    }
+
+    /// <summary>A bare program's launch: open the window, upload a level's worth of meshes, draw one frame, close.</summary>
+    public static int BareFirstFrame()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        Raylib.InitWindow(540, 960, "Corsa");
+        // As the game does: what the window loaded stays loaded after it closes.
+        ResidentLibraries.KeepLoaded();
+        var shader = Raylib.LoadShaderFromMemory(PlainVertex, PlainFragment);
+        var material = Raylib.LoadMaterialDefault();
+        material.Shader = shader;
+        var cube = Raylib.GenMeshCube(1, 1, 1);
+        var sphere = Raylib.GenMeshSphere(0.5f, 16, 24);
+        var camera = new Camera3D(new Vector3(0, 6, -8), new Vector3(0, 0, 20), Vector3.UnitY, 60, CameraProjection.Perspective);
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(new RlColor(120, 180, 240, 255));
+        Raylib.BeginMode3D(camera);
+        for (int i = 0; i < 171; i++)
+            Raylib.DrawMesh(i % 7 == 0 ? sphere : cube, material, Matrix4x4.Transpose(Matrix4x4.CreateTranslation(i % 5 - 2, 0, i * 0.6f)));
+        Raylib.EndMode3D();
+        Raylib.EndDrawing();
+        Raylib.UnloadMesh(cube);
+        Raylib.UnloadMesh(sphere);
+        Raylib.UnloadShader(shader);
+        Raylib.CloseWindow();
+        return 0;
+    }
+
+    /// <summary>A bare program left running: the same meshes drawn at 60 frames a second for a while, then its memory.</summary>
+    public static int BareSoak(string[] args)
+    {
+        double seconds = double.Parse(Arg(args, "--seconds") ?? "30", CultureInfo.InvariantCulture);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        Raylib.InitWindow(540, 960, "Corsa");
+        // As the game does: what the window loaded stays loaded after it closes.
+        ResidentLibraries.KeepLoaded();
+        Raylib.SetTargetFPS(60);
+        var shader = Raylib.LoadShaderFromMemory(PlainVertex, PlainFragment);
+        var material = Raylib.LoadMaterialDefault();
+        material.Shader = shader;
+        var cube = Raylib.GenMeshCube(1, 1, 1);
+        var sphere = Raylib.GenMeshSphere(0.5f, 16, 24);
+        var camera = new Camera3D(new Vector3(0, 6, -8), new Vector3(0, 0, 20), Vector3.UnitY, 60, CameraProjection.Perspective);
+        var sw = Stopwatch.StartNew();
+        while (sw.Elapsed.TotalSeconds < seconds)
+        {
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(new RlColor(120, 180, 240, 255));
+            Raylib.BeginMode3D(camera);
+            for (int i = 0; i < 171; i++)
+                Raylib.DrawMesh(i % 7 == 0 ? sphere : cube, material, Matrix4x4.Transpose(Matrix4x4.CreateTranslation(i % 5 - 2, 0, i * 0.6f)));
+            Raylib.EndMode3D();
+            Raylib.EndDrawing();
+        }
+        var p = Process.GetCurrentProcess();
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "bare loop after {0:0} s: memory {1:0.0} MB, peak {2:0.0} MB", seconds, p.WorkingSet64 / 1048576.0, p.PeakWorkingSet64 / 1048576.0));
+        Raylib.CloseWindow();
+        return 0;
+    }
+
+    /// <summary>Launch to first frame and exit, the game against the bare program, alternating; medians and the ratio.</summary>
+    public static int Launch(string[] args)
+    {
+        int runs = int.Parse(Arg(args, "--runs") ?? "10", CultureInfo.InvariantCulture);
+        var dir = AppContext.BaseDirectory;
+        var data = Directory.CreateTempSubdirectory("corsa-launch-").FullName;
+        var game = new List<double>();
+        var bare = new List<double>();
+        for (int i = 0; i < runs + 1; i++)
+        {
+            double g = Time(Path.Combine(dir, "corsa.dll"), "--frames", "1", "--data-dir", data);
+            double b = Time(Path.Combine(dir, "Corsa.Bench.dll"), "--bare-first-frame");
+            if (i == 0) continue; // the disk cache warmed
+            game.Add(g);
+            bare.Add(b);
+        }
+        Directory.Delete(data, true);
+        double gm = Median(game), bm = Median(bare);
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "launch to first frame and exit, median of {0}: corsa --frames 1 {1:0.000} s, bare {2:0.000} s, ratio {3:0.00}", runs, gm, bm, gm / bm));
+        return 0;
+    }
+
+    static double Time(string dll, params string[] args)
+    {
+        var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        psi.ArgumentList.Add("exec");
+        psi.ArgumentList.Add(dll);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        var sw = Stopwatch.StartNew();
+        using var p = Process.Start(psi)!;
+        p.StandardOutput.ReadToEnd();
+        p.StandardError.ReadToEnd();
+        p.WaitForExit();
+        sw.Stop();
+        if (p.ExitCode != 0) throw new InvalidOperationException($"{Path.GetFileName(dll)} exited {p.ExitCode}");
+        return sw.Elapsed.TotalSeconds;
+    }
+}

@@ -1,0 +1,44 @@
+using System.Numerics;
+
+namespace Corsa.Game.Powerups;
+
+/// <summary>A cannon beside the track: once the avatar is within <see cref="Range"/> units it fires, once, a ball
+/// towards where the avatar is at that moment.</summary>
+public sealed class FireCannon : Behaviour
+{
+    public const float Range = 20f;
+
+    GameObject? player;
+    public GameObject? cannonBall;
+    public GameObject? cannon;
+    public GameObject? effectExplotion;
+    public Rigidbody? newCannonBall;
+    float speed = 20.0f;
+    public bool isAttacking;
+
+    protected override void Start()
+    {
+        player = Scene.FindWithTag("Player");
+    }
+
+    protected override void LateUpdate()
+    {
+        if (!player.IsAlive()) return;
+        float distance = Vector3.Distance(player.transform.position, transform.position);
+        if (distance > Range || isAttacking) return;
+        if (effectExplotion is not null && cannonBall.IsAlive())
+            Instantiate(effectExplotion, cannonBall.transform.position, Quaternion.Identity);
+        isAttacking = true;
+        Invoke(nameof(Shot), 0f);
+    }
+
+    /// <summary>Leaves a copy of the ball in the muzzle and launches the ball's body at the avatar.</summary>
+    public void Shot()
+    {
+        if (!cannonBall.IsAlive()) return;
+        if (cannon.IsAlive()) Instantiate(cannonBall, cannon.transform.position, Quaternion.Identity);
+        if (!player.IsAlive()) return;
+        var aim = Heading.Unit(player.transform.position - cannonBall.transform.position);
+        if (newCannonBall.IsAlive()) newCannonBall.velocity = aim * speed;
+    }
+}

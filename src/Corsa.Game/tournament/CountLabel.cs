@@ -1,0 +1,23 @@
+
+namespace Corsa.Game.Tournament;
+
+/// <summary>Shows ": " and a count in a label, building the text only when the count (or the label) changed,
+/// so that a label refreshed every frame allocates nothing.</summary>
+public struct CountLabel
+{
+    public const string Prefix = ": ";
+
+    Text? label;
+    string? shownText;
+    int shownValue;
+
+    public void Show(Text? target, int value)
+    {
+        if (!target.IsAlive()) return;
+        if (ReferenceEquals(target, label) && value == shownValue && ReferenceEquals(target.text, shownText)) return;
+        label = target;
+        shownValue = value;
+        shownText = Prefix + value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        target.text = shownText;
+    }
+}

@@ -1,0 +1,187 @@
+using System.Diagnostics;
+using Corsa.Desktop;
+using Corsa.Engine.Hosting;
+using Corsa.Game.Run;
+using Corsa.Game.Scenes;
+
+namespace Corsa.Desktop.Tests;
+
+/// <summary>A level played with real key presses in the window: Enter, held arrows, Space, Esc and P, and the
+/// window losing the keyboard focus; and a mouse click quicker than a frame.</summary>
+[Collection("Window")]
+public sealed class KeyboardWindowTests(Display display)
+{
+    GameHost Open(DesktopPlatform platform, string scene)
+    {
+        GameStaticsReset();
+        var host = new GameHost(platform, new HostOptions { LogToConsole = false, BackgroundSave = false, RethrowComponentErrors = true });
+        GameScenes.RegisterAll(host.Scenes);
+        host.Start(scene);
+        host.Run(60);
+        var window = Xdotool.CorsaWindow();
+        // Keys go to the window under the pointer when no window manager runs.
+        Xdotool.Run($"mousemove --window {window} 270 100");
+        Xdotool.Run($"windowfocus --sync {window}");
+        host.Run(3);
+        return host;
+    }
+
+    static void GameStaticsReset()
+    {
+        PlayerScript.current = null;
+        Corsa.Game.Progress.CheckCollision.current = null;
+        Corsa.Game.Progress.ScoreScript.current = null;
+        Corsa.Game.Progress.ScoreScript_L2.current = null;
+    }
+
+    static PlayerScript Run(GameHost host) => host.ActiveScene!.FindWithTag("Player")!.GetComponent<PlayerScript>()!;
+
+    static bool RunUntil(GameHost host, Func<bool> condition, int frames)
+    {
+        for (int i = 0; i < frames && !condition(); i++) host.RunFrame();
+        return condition();
+    }
+
+    [SkippableFact]
+    public void EnterPlaysHeldArrowsSteerSpaceJumpsAndEscAndPPauseAndResume()
+    {
+        display.Require();
+        Display.RequireTool(Xdotool.Path);
+        using var platform = new DesktopPlatform(new DesktopOptions { Width = 540, Height = 960, Audio = false });
+        using var host = Open(platform, "Level2");
+        var run = Run(host);
+        var ball = run.transform;
+
+        Xdotool.Run("key Return");
+        Assert.True(RunUntil(host, () => run.gameIsOn, 10), "Enter pressed Play");
+        host.Run(20);
+
+        Xdotool.Run("keydown Right");
+        Assert.True(RunUntil(host, () => ball.position.X > 2f, 90), $"held Right steered right (x = {ball.position.X})");
+        Xdotool.Run("keyup Right");
+        host.Run(5);
+        float x = ball.position.X;
+        host.Run(20);
+        Assert.Equal(x, ball.position.X, 3);
+
+        float ground = ball.position.Y;
+        Xdotool.Run("key space");
+        Assert.True(RunUntil(host, () => ball.position.Y > ground + 0.2f, 30), "Space jumped");
+
+        Xdotool.Run("key Escape");
+        Assert.True(RunUntil(host, () => run.isPaused, 10), "Esc paused");
+        float z = ball.position.Z;
+        host.Run(20);
+        Assert.Equal(z, ball.position.Z, 3);
+        Xdotool.Run("key p");
+        Assert.True(RunUntil(host, () => run.gameIsOn, 10), "P resumed");
+        Xdotool.Run("key p");
+        Assert.True(RunUntil(host, () => run.isPaused, 10), "P paused");
+        Xdotool.Run("key Escape");
+        Assert.True(RunUntil(host, () => run.gameIsOn, 10), "Esc resumed");
+    }
+
+    [SkippableFact]
+    public void LosingTheKeyboardFocusPausesTheRunAndGettingItBackLeavesItPaused()
+    {
+        display.Require();
+        Display.RequireTool(Xdotool.Path);
+        using var platform = new DesktopPlatform(new DesktopOptions { Width = 540, Height = 960, Audio = false });
+        using var host = Open(platform, "Level1");
+        var run = Run(host);
+        Xdotool.Run("key Return");
+        Assert.True(RunUntil(host, () => run.gameIsOn, 10), "Enter pressed Play");
+        host.Run(10);
+
+        // Another program's window takes the keyboard, as a click on it would.
+        Skip.If(!File.Exists("/usr/bin/xmessage"), "xmessage (x11-utils) is not installed");
+        using var other = Process.Start(new ProcessStartInfo("/usr/bin/xmessage", "-geometry +0+0 -name corsa-focus-thief elsewhere")
+        {
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            Environment = { ["DISPLAY"] = display.Name },
+        })!;
+        try
+        {
+            var thief = Xdotool.Run("search --sync --classname corsa-focus-thief").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
+            Xdotool.Run($"windowfocus --sync {thief}");
+            Assert.True(RunUntil(host, () => run.isPaused, 30), "the run paused when the window lost the focus");
+            Xdotool.Run($"windowfocus --sync {Xdotool.CorsaWindow()}");
+            host.Run(30);
+            Assert.True(host.Input.hasFocus);
+            Assert.True(run.isPaused, "coming back does not resume the run");
+        }
+        finally
+        {
+            other.Kill();
+            other.WaitForExit(5000);
+        }
+    }
+
+    [SkippableFact]
+    public void TabEnterAndEscWalkTheMenuItsPanelsAndALevel()
+    {
+        Skip.If(display.Name == null, $"No window can be opened here: {display.Unavailable}");
+        Skip.If(!File.Exists(Xdotool.Path), "xdotool is not installed");
+        using var platform = new DesktopPlatform(new DesktopOptions { Width = 540, Height = 960, Audio = false });
+        using var host = Open(platform, "Menu");
+        var canvas = host.ActiveScene!.Find("Canvas")!.transform;
+        var levels = canvas.Find("LevelsPanel")!.gameObject;
+        var settings = canvas.Find("SettingsPanel")!.gameObject;
+
+        // One key a few frames apart, as a player presses them.
+        void Keys(params string[] keys)
+        {
+            foreach (var k in keys) { Xdotool.Run($"key {k}"); host.Run(3); }
+        }
+
+        // The ring starts on "Play"; the next Tab is "Levels".
+        Keys("Tab");
+        Assert.Equal("PlayButton", host.Ui.FocusedButton?.gameObject.name);
+        Keys("Tab", "Return");
+        Assert.True(levels.activeSelf, "Tab and Enter opened the levels");
+        Keys("Escape");
+        Assert.False(levels.activeSelf, "Esc closed the levels");
+
+        // Settings, by the ring: "Play", "Levels", "Tournament", "Settings"; Shift+Tab steps back.
+        Keys("Tab", "Tab", "Tab", "Tab", "Tab", "shift+Tab", "Return");
+        Assert.True(settings.activeSelf, "the ring reached Settings");
+        Keys("Escape");
+        Assert.False(settings.activeSelf, "Esc closed the settings");
+
+        Xdotool.Run("key Return");
+        Assert.True(RunUntil(host, () => host.ActiveScene!.name == "Level1", 200), "Enter played the first level");
+    }
+
+    [SkippableFact]
+    public void AClickQuickerThanAFramePressesPlay()
+    {
+        display.Require();
+        Display.RequireTool(Xdotool.Path);
+        using var platform = new DesktopPlatform(new DesktopOptions { Width = 540, Height = 960, Audio = false });
+        using var host = Open(platform, "Level1");
+        var run = Run(host);
+        var face = host.ActiveScene!.Find("Canvas/StartPanel/PlayButton")!;
+        var rect = host.Ui.ScreenRectOf(face.transform);
+        var window = Xdotool.CorsaWindow();
+        Xdotool.Run($"mousemove --window {window} {(int)rect.center.X} {(int)(960 - rect.center.Y)}");
+        host.Run(2);
+        // Press and release reach the window between two frames.
+        Xdotool.Run("click 1");
+        Assert.True(RunUntil(host, () => run.gameIsOn, 5), "the quick click pressed Play");
+        host.Run(10);
+        Assert.Equal(1, host.Store.GetInt("gamesPlayed"));
+
+        // A click held over a few frames is seen by the window itself, and is still one click, not two.
+        host.Scenes.LoadScene("Level1");
+        host.Run(60);
+        run = Run(host);
+        Xdotool.Run("mousedown 1");
+        host.Run(3);
+        Xdotool.Run("mouseup 1");
+        Assert.True(RunUntil(host, () => run.gameIsOn, 5), "the slow click pressed Play");
+        host.Run(10);
+        Assert.Equal(2, host.Store.GetInt("gamesPlayed"));
+    }
+}

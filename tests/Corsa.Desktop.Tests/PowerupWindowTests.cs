@@ -1,0 +1,61 @@
+using System.Numerics;
+using Corsa.Desktop;
+using Corsa.Engine.Hosting;
+using Corsa.Game.Powerups;
+using Corsa.Game.Run;
+using Corsa.Game.Scenes;
+using Corsa.Game.Track;
+
+namespace Corsa.Desktop.Tests;
+
+/// <summary>The fire power in a real window: the pickup's sparks and the bolts flying ahead of the ball are drawn.</summary>
+[Collection("Window")]
+public sealed class PowerupWindowTests(Display display) : IDisposable
+{
+    readonly string dir = Directory.CreateTempSubdirectory("corsa-powerup-window-").FullName;
+
+    public void Dispose() => Directory.Delete(dir, recursive: true);
+
+    // The bolts: a hot orange, never the coins' gold.
+    static bool IsBolt((byte r, byte g, byte b) c) => c.r > 220 && c.g > 60 && c.g < 150 && c.b < 90;
+
+    [SkippableFact]
+    public void TakingFireShowsItsSparksAndAStreamOfBoltsAheadOfTheBall()
+    {
+        Skip.If(display.Name == null, $"No window can be opened here: {display.Unavailable}");
+        Skip.If(!File.Exists(Xdotool.Path), "xdotool is not installed");
+        PlayerScript.current = null;
+        Corsa.Game.Progress.CheckCollision.current = null;
+        Corsa.Game.Progress.ScoreScript_L3.current = null;
+        FirePowerUp.current = null;
+        using var platform = new DesktopPlatform(new DesktopOptions { Width = 540, Height = 960, Audio = false });
+        using var host = new GameHost(platform, new HostOptions { LogToConsole = false, BackgroundSave = false, RethrowComponentErrors = true });
+        GameScenes.RegisterAll(host.Scenes);
+        host.Start("Level3");
+        host.Run(60);
+        var window = Xdotool.CorsaWindow();
+        // Keys go to the window under the pointer when no window manager runs.
+        Xdotool.Run($"mousemove --window {window} 270 100");
+        Xdotool.Run($"windowfocus --sync {window}");
+        host.Run(3);
+        Xdotool.Run("key Return");
+        var run = host.ActiveScene!.FindWithTag("Player")!.GetComponent<PlayerScript>()!;
+        for (int i = 0; i < 10 && !run.gameIsOn; i++) host.RunFrame();
+        Assert.True(run.gameIsOn, "Enter pressed Play");
+        host.Run(20);
+        var scene = host.ActiveScene!;
+        var before = Png.Shot(platform, dir, "before.png").Find(IsBolt, 200, 700);
+
+        // The level's own fire pickup, where the waiting ball is: the ball takes it.
+        var avatar = scene.FindWithTag("Player")!;
+        var template = scene.FindObjectOfType<PowerUpSpawner>()!.powerupTemplates.First(t => t.GetComponent<FirePowerUp>() is not null);
+        scene.Instantiate(template, avatar.transform.position, Quaternion.Identity);
+        host.Run(3);
+        Assert.True(platform.DrawnParticles > 10, $"the pickup's sparks are drawn ({platform.DrawnParticles})");
+        host.Run(25);
+        var shot = Png.Shot(platform, dir, "fire.png");
+        var bolts = shot.Find(IsBolt, 200, 700);
+        Assert.True(bolts.count > before.count + 150, $"bolts are seen ahead of the ball ({bolts.count} px, {before.count} before)");
+        Assert.InRange(bolts.centre.X, 200, 340);
+    }
+}

@@ -1,0 +1,58 @@
+using Corsa.Desktop;
+using Corsa.Engine.Hosting;
+using Corsa.Game.Scenes;
+
+namespace Corsa.Desktop.Tests;
+
+/// <summary>The buttons' looks in a real window, under a real mouse: at rest on a lip, lighter under the pointer,
+/// darker held down.</summary>
+[Collection("Window")]
+public sealed class ThemeWindowTests(Display display) : IDisposable
+{
+    readonly string dir = Directory.CreateTempSubdirectory("corsa-theme-window-").FullName;
+
+    public void Dispose() => Directory.Delete(dir, recursive: true);
+
+    static int Brightness((byte r, byte g, byte b) c) => c.r + c.g + c.b;
+
+    [SkippableFact]
+    public void AButtonLightsUpUnderTheMouseAndDarkensWhileHeldOnItsLip()
+    {
+        Skip.If(display.Name == null, $"No window can be opened here: {display.Unavailable}");
+        Skip.If(!File.Exists(Xdotool.Path), "xdotool is not installed");
+        using var platform = new DesktopPlatform(new DesktopOptions { Width = 540, Height = 960, Audio = false });
+        using var host = new GameHost(platform, new HostOptions { LogToConsole = false, BackgroundSave = false, RethrowComponentErrors = true });
+        GameScenes.RegisterAll(host.Scenes);
+        host.Start(Menu.Name);
+        host.Run(90);
+
+        Image? face = null;
+        foreach (var go in host.ActiveScene!.Objects)
+            if (go.name == "PlayButton" && go.activeInHierarchy) face = go.GetComponent<Image>();
+        Assert.NotNull(face);
+        Rect rect = default;
+        foreach (var item in host.Ui.BuildDrawList()) if (item.graphic == face) rect = item.screenRect;
+        // A point of the face clear of its icon and label, and one just under it, on the lip (window rows grow down).
+        int x = (int)(rect.x + rect.width * 0.93f), y = (int)(960 - rect.center.Y);
+        int lipY = (int)(960 - rect.y) + 2;
+
+        var window = Xdotool.CorsaWindow();
+        Xdotool.Run($"mousemove --window {window} 5 5");
+        host.Run(3);
+        var rest = Png.Shot(platform, dir, "rest.png");
+        Xdotool.Run($"mousemove --window {window} {(int)rect.center.X} {y}");
+        host.Run(3);
+        var hover = Png.Shot(platform, dir, "hover.png");
+        Xdotool.Run("mousedown 1");
+        host.Run(3);
+        var held = Png.Shot(platform, dir, "held.png");
+        Xdotool.Run("mouseup 1");
+        host.Run(2);
+
+        Assert.True(Brightness(hover[x, y]) > Brightness(rest[x, y]) + 20, $"lighter under the mouse: {rest[x, y]} -> {hover[x, y]}");
+        Assert.True(Brightness(held[x, y]) < Brightness(rest[x, y]) - 20, $"darker held down: {rest[x, y]} -> {held[x, y]}");
+        // At rest the face sits on a lip darker than itself; held down the lip is gone.
+        Assert.True(Brightness(rest[x, lipY]) < Brightness(rest[x, y]) - 40, $"a darker lip under the face: {rest[x, lipY]} under {rest[x, y]}");
+        Assert.NotEqual(rest[x, lipY], held[x, lipY]);
+    }
+}

@@ -1,0 +1,102 @@
+using Corsa.Desktop;
+using Corsa.Engine.Hosting;
+using Corsa.Game.Scenes;
+using Corsa.Game.Tournament;
+using Raylib_cs;
+
+namespace Corsa.Desktop.Tests;
+
+/// <summary>A player's name typed into the tournament's name field with real key presses, edited with the caret
+/// keys and completed from the clipboard.</summary>
+[Collection("Window")]
+public sealed class TournamentWindowTests(Display display) : IDisposable
+{
+    readonly string dir = Directory.CreateTempSubdirectory("corsa-tournament-window-").FullName;
+
+    public void Dispose() => Directory.Delete(dir, recursive: true);
+
+    static bool IsInk((byte r, byte g, byte b) c) => c.r < 70 && c.g < 70 && c.b < 90;
+
+    [SkippableFact]
+    public void ANameTypedEditedAndPastedInTheWindowIsTheNameStoredAndGreeted()
+    {
+        Skip.If(display.Name == null, $"No window can be opened here: {display.Unavailable}");
+        Skip.If(!File.Exists(Xdotool.Path), "xdotool is not installed");
+        PlayerTorneo.current = null;
+        TorneoScoreScript.current = null;
+        CheckGemCollision.current = null;
+        using var platform = new DesktopPlatform(new DesktopOptions { Width = 540, Height = 960, Audio = false });
+        using var host = new GameHost(platform, new HostOptions { LogToConsole = false, BackgroundSave = false, RethrowComponentErrors = true });
+        GameScenes.RegisterAll(host.Scenes);
+        host.Start(Torneo.SceneName);
+        host.Run(60);
+        var window = Xdotool.CorsaWindow();
+        Xdotool.Run($"mousemove --window {window} 270 100");
+        Xdotool.Run($"windowfocus --sync {window}");
+        host.Run(3);
+
+        // Enter presses the opening panel's first choice.
+        Xdotool.Run("key Return");
+        host.Run(3);
+        var panel = host.ActiveScene!.Find("TwoPlayerPanel");
+        Assert.NotNull(panel);
+
+        Click(host, window, panel.transform.Find("Name1")!.gameObject);
+        var field = panel.transform.Find("Name1")!.gameObject.GetComponent<InputField>()!;
+        Assert.True(field.isFocused);
+        Xdotool.Run("type --delay 30 Annx");
+        host.Run(3);
+        Keys(host, "BackSpace", "Left", "Left");
+        Xdotool.Run("type --delay 30 i");
+        host.Run(3);
+        Assert.Equal("Ainn", field.text);
+        Keys(host, "Home", "Delete", "End");
+        Assert.Equal("inn", field.text);
+
+        // Ctrl+V puts the clipboard's text in at the caret, its line break left out, cut at sixteen characters.
+        Raylib.SetClipboardText(" Zoë 😀\nand a long tail");
+        Xdotool.Run("key ctrl+v");
+        host.Run(3);
+        Assert.Equal("inn Zoë 😀and a l", field.text);
+        Assert.Equal(field.text.Length, field.caretPosition);
+
+        // What the field shows is dark ink on its light face.
+        var shot = Png.Shot(platform, dir, "name.png");
+        var rect = Rect(host, field.gameObject);
+        var ink = shot.Find(IsInk, (int)(960 - rect.y - rect.height), (int)(960 - rect.y));
+        Assert.True(ink.count > 300, $"the typed name is drawn ({ink.count} px)");
+
+        Click(host, window, panel.transform.Find("Confirm1")!.gameObject);
+        Assert.False(field.isFocused);
+        Assert.Equal("inn Zoë 😀and a l", host.Store.GetString("Player1"));
+        Assert.Equal("Welcome: inn Zoë 😀and a l", panel.transform.Find("Greeting1")!.gameObject.GetComponent<Text>()!.text);
+    }
+
+    /// <summary>Each key pressed and let go on a frame of its own, as a player's fingers would.</summary>
+    static void Keys(GameHost host, params string[] keys)
+    {
+        foreach (var k in keys)
+        {
+            Xdotool.Run("key " + k);
+            host.Run(2);
+        }
+    }
+
+    static Engine.UI.Rect Rect(GameHost host, GameObject go)
+    {
+        var graphic = go.GetComponent<Graphic>();
+        foreach (var item in host.Ui.BuildDrawList()) if (item.graphic == graphic) return item.screenRect;
+        throw new InvalidOperationException($"'{go.name}' is not drawn");
+    }
+
+    static void Click(GameHost host, string window, GameObject go)
+    {
+        var r = Rect(host, go);
+        Xdotool.Run($"mousemove --window {window} {(int)r.center.X} {(int)(960 - r.center.Y)}");
+        host.Run(2);
+        Xdotool.Run("mousedown 1");
+        host.Run(2);
+        Xdotool.Run("mouseup 1");
+        host.Run(2);
+    }
+}

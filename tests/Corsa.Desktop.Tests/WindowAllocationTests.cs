@@ -1,0 +1,69 @@
+using Corsa.Desktop;
+using Corsa.Engine.Hosting;
+using Corsa.Game.Progress;
+using Corsa.Game.Run;
+using Corsa.Hosting;
+
+namespace Corsa.Desktop.Tests;
+
+/// <summary>The first level played by the autopilot in a real window, uncapped, with the F3 figures showing.</summary>
+[Collection("Window")]
+public sealed class WindowAllocationTests(Display display)
+{
+    /// <summary>What a frame can change that costs the game an allocation: an object placed or removed, a point, a
+    /// coin, a ground segment moved ahead (as the headless allocation tests judge it).</summary>
+    static (int objects, GameObject newest, int score, int coins, float ground) Signature(GameHost host)
+    {
+        var scene = host.ActiveScene!;
+        var player = scene.FindWithTag("Player")!;
+        float ground = 0;
+        foreach (var go in scene.Objects)
+            if (go.name.StartsWith("Ground", StringComparison.Ordinal)) ground += go.transform.position.Z;
+        return (scene.Objects.Count, scene.Objects[^1], player.GetComponent<LevelScore>()!.score, player.GetComponent<CheckCollision>()!.coin, ground);
+    }
+
+    [SkippableFact]
+    public void FramesOfARunInTheWindowAllocateNothingBetweenPlacements()
+    {
+        display.Require();
+        PlayerScript.current = null;
+        ScoreScript.current = null;
+        CheckCollision.current = null;
+        using var desktop = new DesktopPlatform(new DesktopOptions { Width = 540, Height = 960, Audio = false, TargetFps = 0 });
+        using var platform = new DrivenPlatform(desktop) { Injecting = true };
+        using var host = new GameHost(platform, new HostOptions { LogToConsole = false, BackgroundSave = false, RethrowComponentErrors = true });
+        host.App.LaunchBrowser = false;
+        SceneCatalog.RegisterAll(host.Scenes);
+        host.Start("Level1");
+        desktop.OverlayVisible = true;
+        var pilot = new Autopilot.Autopilot();
+        pilot.Reset();
+        void Frame() { pilot.BeforeFrame(host, platform.Injected); host.RunFrame(); }
+        for (int i = 0; i < 300; i++) Frame(); // Play pressed, the run under way, every mesh uploaded, every shader built
+
+        int quiet = 0, frames = 0;
+        var noisy = new List<string>();
+        var lastSig = Signature(host);
+        bool lastChanged = true;
+        long lastBytes = 0;
+        for (; frames < 900; frames++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            Frame();
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            // Judged one frame late: a frame is quiet only if it and its neighbours changed nothing.
+            var now = Signature(host);
+            bool changed = now != lastSig;
+            if (!changed && !lastChanged)
+            {
+                quiet++;
+                if (lastBytes != 0) noisy.Add($"{lastBytes} B");
+            }
+            lastChanged = changed;
+            lastSig = now;
+            lastBytes = bytes;
+        }
+        Assert.True(quiet > 300, $"only {quiet} quiet frames of {frames}");
+        Assert.True(noisy.Count == 0, $"{noisy.Count} quiet frames allocated: {string.Join(", ", noisy.Take(10))}");
+    }
+}

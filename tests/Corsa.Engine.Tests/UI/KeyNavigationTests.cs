@@ -1,0 +1,137 @@
+using System.Numerics;
+using Corsa.Engine.Hosting;
+
+namespace Corsa.Engine.Tests.UI;
+
+public class KeyNavigationTests
+{
+    /// <summary>A menu panel of three buttons in a column ("Play" the default) with a "Back" button at the
+    /// bottom left, over a bar of in-run buttons that has no default; each click is noted.</summary>
+    static (HeadlessDriver d, List<string> clicks, GameObject menu) Menu(bool withField = false)
+    {
+        var d = UiBuild.Driver();
+        var clicks = new List<string>();
+        GameObject menu = null!;
+        d.Host.Scenes.Register("S", s =>
+        {
+            var c = UiBuild.Canvas(s);
+            UiBuild.Button(s, c.transform, "Pause", new Vector2(0.9f, 0.95f), new Vector2(80, 80), onClick: () => clicks.Add("Pause"));
+            menu = UiBuild.Panel(s, c.transform, "Menu");
+            var play = UiBuild.Button(s, menu.transform, "Play", new Vector2(0.5f, 0.7f), new Vector2(300, 100), onClick: () => clicks.Add("Play"));
+            play.isDefault = true;
+            UiBuild.Button(s, menu.transform, "Levels", new Vector2(0.5f, 0.5f), new Vector2(300, 100), onClick: () => clicks.Add("Levels"));
+            UiBuild.Button(s, menu.transform, "Shop", new Vector2(0.5f, 0.3f), new Vector2(300, 100), onClick: () => clicks.Add("Shop"));
+            UiBuild.Button(s, menu.transform, "Back", new Vector2(0.1f, 0.1f), new Vector2(100, 100), onClick: () => clicks.Add("Back")).isCancel = true;
+            if (withField)
+            {
+                var f = UiBuild.Element(s, menu.transform, "Name", new Vector2(0.5f, 0.9f), new Vector2(300, 80));
+                f.AddComponent<Image>();
+                f.AddComponent<InputField>();
+            }
+        });
+        d.Host.Start("S");
+        return (d, clicks, menu);
+    }
+
+    static void Key(HeadlessDriver d, KeyCode key, bool shift = false)
+    {
+        if (shift) d.HoldKey(KeyCode.LeftShift, true);
+        d.PressKey(key);
+        d.Step();
+        if (shift) d.HoldKey(KeyCode.LeftShift, false);
+    }
+
+    static string? Ring(HeadlessDriver d) => d.Host.Ui.FocusedButton?.gameObject.name;
+
+    [Fact]
+    public void EnterPressesTheDefaultButtonWithoutAFocusRing()
+    {
+        var (d, clicks, _) = Menu();
+        using var _d = d;
+        Key(d, KeyCode.Return);
+        Assert.Equal(["Play"], clicks);
+        Assert.Null(Ring(d));
+    }
+
+    [Fact]
+    public void TabAndTheArrowsWalkThePanelInReadingOrderAndEnterOrSpacePressTheRing()
+    {
+        var (d, clicks, _) = Menu();
+        using var _d = d;
+        var seen = new List<string?>();
+        Key(d, KeyCode.Tab); seen.Add(Ring(d));
+        Key(d, KeyCode.Tab); seen.Add(Ring(d));
+        Key(d, KeyCode.DownArrow); seen.Add(Ring(d));
+        Key(d, KeyCode.Tab); seen.Add(Ring(d));
+        Key(d, KeyCode.Tab); seen.Add(Ring(d));
+        Key(d, KeyCode.Tab, shift: true); seen.Add(Ring(d));
+        Key(d, KeyCode.UpArrow); seen.Add(Ring(d));
+        // The in-run bar's button is covered by the panel: never in the ring.
+        Assert.Equal(["Play", "Levels", "Shop", "Back", "Play", "Back", "Shop"], seen);
+        Key(d, KeyCode.Return);
+        Key(d, KeyCode.LeftArrow);
+        Key(d, KeyCode.Space);
+        Assert.Equal(["Shop", "Levels"], clicks);
+    }
+
+    [Fact]
+    public void EscPressesTheBackButtonAndSaysSo()
+    {
+        var (d, clicks, _) = Menu();
+        using var _d = d;
+        Key(d, KeyCode.Escape);
+        Assert.Equal(["Back"], clicks);
+        Assert.True(d.Host.Ui.CancelUsedThisFrame);
+        d.Step();
+        Assert.False(d.Host.Ui.CancelUsedThisFrame);
+    }
+
+    [Fact]
+    public void WithoutAPanelTheKeysAreLeftToTheGame()
+    {
+        var (d, clicks, menu) = Menu();
+        using var _d = d;
+        menu.SetActive(false);
+        foreach (var k in new[] { KeyCode.Tab, KeyCode.Return, KeyCode.Space, KeyCode.Escape, KeyCode.RightArrow }) Key(d, k);
+        Assert.Empty(clicks);
+        Assert.Null(Ring(d));
+        Assert.False(d.Host.Ui.CancelUsedThisFrame);
+    }
+
+    [Fact]
+    public void ATapHidesTheRingAndAHiddenPanelTakesItAway()
+    {
+        var (d, clicks, menu) = Menu();
+        using var _d = d;
+        Key(d, KeyCode.Tab);
+        Key(d, KeyCode.Tab);
+        Assert.Equal("Levels", Ring(d));
+        d.Tap(d.At(0.5f, 0.3f));
+        Assert.Null(Ring(d));
+        Key(d, KeyCode.Return);
+        Assert.Equal(["Shop", "Play"], clicks);
+
+        Key(d, KeyCode.Tab);
+        menu.SetActive(false);
+        Assert.Null(Ring(d));
+    }
+
+    [Fact]
+    public void ATextFieldBeingEditedTakesTheKeysFirst()
+    {
+        var (d, clicks, _) = Menu(withField: true);
+        using var _d = d;
+        d.Tap(d.At(0.5f, 0.9f));
+        var field = d.Scene.Find("Name")!.GetComponent<InputField>()!;
+        d.Type(" a"); d.PressKey(KeyCode.Space); d.Step();
+        Key(d, KeyCode.Tab);
+        Key(d, KeyCode.Escape);
+        Assert.Equal(" a", field.text);
+        // Return ends the editing and presses nothing.
+        Key(d, KeyCode.Return);
+        Assert.Empty(clicks);
+        Assert.Null(Ring(d));
+        Key(d, KeyCode.Return);
+        Assert.Equal(["Play"], clicks);
+    }
+}

@@ -1,0 +1,145 @@
+using System.Numerics;
+using Corsa.Game.Scenes;
+
+namespace Corsa.Game.Tests.Tournament;
+
+/// <summary>What the end of a turn clears and puts back, and what it leaves.</summary>
+[Collection("Game")]
+public sealed class TournamentResetTests
+{
+    [Fact]
+    public void CoinsAndPowerUpsSurviveTheResetWhileRowsGatesAndGemsDoNot()
+    {
+        using var s = new TorneoSession();
+        s.Start("Gem", "Ann", "Bob");
+        s.D.StepUntil(() => s.Scene.CountWithTag("Bloc") > 0 && s.Scene.CountWithTag("Gem") > 0, 200);
+        var coin = Loose(s, "Coin", 30f);
+        var power = Loose(s, "Shield", 40f);
+        var cleared = new List<GameObject>();
+        foreach (var tag in new[] { "Bloc", "Score", "Gem", "GemX" }) cleared.AddRange(s.Scene.FindGameObjectsWithTag(tag));
+        Assert.Contains(cleared, g => g.tag == "Score");
+        s.Touch("Bloc");
+
+        Assert.All(cleared, g => Assert.False(g.IsAlive(), g.Path));
+        Assert.True(coin.IsAlive() && coin.activeInHierarchy);
+        Assert.True(power.IsAlive() && power.activeInHierarchy);
+    }
+
+    static GameObject Loose(TorneoSession s, string tag, float z)
+    {
+        var go = s.Scene.Create(tag);
+        go.tag = tag;
+        go.transform.position = new Vector3(2f, 0.5f, s.Player.transform.position.Z + z);
+        return go;
+    }
+
+    [Fact]
+    public void ACrashPutsTheAvatarTheGroundAndTheSpawnersBackAtTheStartWhereTheNextPlayerWaits()
+    {
+        using var s = new TorneoSession();
+        s.Start("Score", "Ann", "Bob");
+        // Straight ahead until the track's rows stop the avatar.
+        Assert.True(s.D.StepUntil(() => s.Run.gameLife == 1, 6000), "waited 6000 frames for: s.Run.gameLife == 1");
+        // The crash effect hid the avatar; the reset brings it back on the next frame.
+        Assert.False(s.Body.enabled);
+        Assert.True(s.Object("Ground").transform.position.Z == 0f && s.Object("Ground2").transform.position.Z == 72f);
+        var start = Torneo.StartPoint + new Vector3(0f, 1f, 0f);
+        Assert.Equal(start, s.Player.transform.position);
+        // The spawners place from 20 past the start again: the first new row one step further on.
+        float nearestRow = float.MaxValue;
+        foreach (var b in s.Scene.FindGameObjectsWithTag("Bloc")) nearestRow = MathF.Min(nearestRow, b.transform.parent!.position.Z);
+        Assert.Equal(Torneo.StartPoint.Z + 20f + Corsa.Game.Track.ObjectSpawnerScript.Numbers.LaterStep, nearestRow);
+        Assert.Equal(0, s.Score.score);
+
+        // It stands still there, seen and touchable, until the next player presses Play.
+        s.D.Step(120);
+        Assert.Equal(start, s.Player.transform.position);
+        Assert.True(s.Body.enabled);
+        Assert.True(s.Player.GetComponent<SphereCollider>()!.enabled);
+        Assert.True(s.Shown("PlayerStartPanel"));
+        Assert.True(s.Scene.CountWithTag("Bloc") > 0, "the next rows are laid ahead");
+
+        s.D.Click("Play");
+        Assert.True(s.D.StepUntil(() => s.Run.gameLife == 0, 6000), "waited 6000 frames for: s.Run.gameLife == 0");
+        Assert.True(s.Shown("GameOverPanel"));
+        Assert.Equal(s.Score.score, s.Store.GetInt("ScoreP2"));
+        Assert.NotEqual(start, s.Player.transform.position);
+    }
+
+    [Fact]
+    public void PauseInScoreModeHidesTheScoreAndStopsTheAvatarAndResumeBringsBothBack()
+    {
+        using var s = new TorneoSession();
+        s.Start("Score", "Ann", "Bob");
+        s.D.Step(10);
+        s.D.Click("PauseButton");
+        Assert.True(s.Shown("PausePanel"));
+        Assert.False(s.Shown("ScoreLabel"));
+        Assert.False(s.Shown("GemLabel"));
+        float z = s.Player.transform.position.Z;
+        s.D.Step(30);
+        Assert.Equal(z, s.Player.transform.position.Z);
+
+        s.D.Click("Resume");
+        Assert.True(s.Run.gameIsOn);
+        Assert.True(s.Shown("ScoreLabel"));
+        Assert.False(s.Shown("GemLabel"));
+        s.D.Step(60);
+        Assert.True(s.Player.transform.position.Z > z + 1f);
+    }
+
+    [Fact]
+    public void TheSoundToggleStopsTheMusicAndPlayStartsItAgain()
+    {
+        using var s = new TorneoSession();
+        var music = s.Player.GetComponent<AudioSource>()!;
+        s.D.Click("AudioButton");
+        Assert.Same(s.Run.audioOff, s.Run.audioButton!.targetGraphic is Image i ? i.sprite : null);
+        s.Start("Score", "Ann", "Bob");
+        Assert.True(music.isPlaying);
+        s.Touch("Bloc");
+        Assert.False(music.isPlaying);
+    }
+}
+
+/// <summary>A tournament turn costs what a level run costs: its quiet frames allocate nothing.</summary>
+[Collection("Game")]
+public sealed class TournamentAllocationTests
+{
+    [Theory]
+    [InlineData("Score")]
+    [InlineData("Gem")]
+    public void RunningFramesOfATurnBetweenPlacementsAllocateNothing(string mode)
+    {
+        using var s = new TorneoSession();
+        s.Start(mode, "Ann", "Bob");
+        var pilot = new Levels.Pilot(s.D, () => s.Player, () => s.Score.score);
+        // Warm up: rows passed, gems taken, and both ground segments moved on once (their first contacts and calls).
+        Assert.True(pilot.Fly(() => s.Object("Ground2").transform.position.Z > Torneo.SegmentLength, 3000));
+        pilot.Fly(() => false, 60);
+
+        (int, GameObject, int, int, float) Signature() => (s.Scene.Objects.Count, s.Scene.Objects[^1], s.Score.score, s.Gems.gem,
+            s.Object("Ground").transform.position.Z + s.Object("Ground2").transform.position.Z);
+        var last = Signature();
+        bool lastChanged = true;
+        long lastBytes = 0;
+        int quiet = 0, frames = 0;
+        var noisy = new List<string>();
+        pilot.Fly(() =>
+        {
+            frames++;
+            var now = Signature();
+            bool changed = now != last;
+            if (frames > 1 && !changed && !lastChanged)
+            {
+                quiet++;
+                if (lastBytes != 0) noisy.Add($"frame {s.D.Frame}: {lastBytes} B");
+            }
+            lastChanged = changed;
+            last = now;
+            return !s.Run.gameIsOn;
+        }, 1000, bytes => lastBytes = bytes);
+        Assert.True(quiet > 200, $"only {quiet} quiet frames");
+        Assert.Empty(noisy);
+    }
+}

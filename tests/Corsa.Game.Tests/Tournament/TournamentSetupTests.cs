@@ -1,0 +1,151 @@
+using Corsa.Game.Tournament;
+
+namespace Corsa.Game.Tests.Tournament;
+
+/// <summary>The setup's panels: the player count, the names each panel confirms, the mode.</summary>
+[Collection("Game")]
+public sealed class TournamentSetupTests
+{
+    [Fact]
+    public void TheSceneOpensOnThePlayerCountWithEverythingElseHidden()
+    {
+        using var s = new TorneoSession(store => store.SetString("Player3", "old"));
+        Assert.True(s.Shown("StartPanel1") && s.Shown("StartPanel2"));
+        foreach (var hidden in new[] { "TwoPlayerPanel", "ThreePlayerPanel", "FourPlayerPanel", "ModePanel", "InfoPanel",
+                     "GameOverPanel", "PlayerStartPanel", "PausePanel", "ScoreLabel", "GemLabel", "GemSpawner", "ObstacleSpawner",
+                     "HighscoreTable", "HighgemTable" })
+            Assert.False(s.Shown(hidden), hidden);
+        Assert.False(s.Store.HasKey("Player3"));
+        Assert.Equal(0, s.Manager.PlayerCount);
+        Assert.Equal(new[] { 0f, 72f }, new[] { s.Object("Ground").transform.position.Z, s.Object("Ground2").transform.position.Z });
+        Assert.Equal("Ground2", s.Object("Ground2").tag);
+    }
+
+    [Fact]
+    public void NextWaitsForEveryNameOfThePanel()
+    {
+        using var s = new TorneoSession();
+        s.D.Click("3 Players");
+        s.Name(3, 1, "Ann");
+        s.Name(3, 3, "Cy");
+        s.D.Click("Next");
+        Assert.True(s.Shown("InfoPanel"));
+        Assert.True(s.Shown("ThreePlayerPanel"));
+        Assert.False(s.Shown("ModePanel"));
+
+        s.Name(3, 2, "Bo");
+        Assert.Equal("Welcome: Bo", s.Greeting(3, 2));
+        s.D.Click("Next");
+        Assert.False(s.Shown("InfoPanel"));
+        Assert.False(s.Shown("ThreePlayerPanel"));
+        Assert.True(s.Shown("ModePanel"));
+        Assert.Equal(new[] { "Ann", "Bo", "Cy" }, new[] { 1, 2, 3 }.Select(k => s.Store.GetString("Player" + k)));
+    }
+
+    [Fact]
+    public void GoingBackFromTwoToFourPlayersAsksForAllFourNamesAgain()
+    {
+        using var s = new TorneoSession();
+        s.Names("Ann", "Bob");
+        s.D.Click("Back");
+        Assert.True(s.Shown("StartPanel1"));
+        Assert.False(s.Shown("TwoPlayerPanel"));
+        Assert.Equal(2, s.Run.gameLife);
+
+        s.D.Click("4 Players");
+        Assert.True(s.Manager.fourP && !s.Manager.twoP && !s.Manager.treeP);
+        Assert.Equal(4, s.Run.gameLife);
+        Assert.Equal("", s.Greeting(4, 1));
+        for (int k = 1; k <= 3; k++)
+        {
+            s.Name(4, k, "P" + k);
+            s.D.Click("Next");
+            Assert.True(s.Shown("InfoPanel"), $"after {k} names");
+        }
+        s.Name(4, 4, "P4");
+        s.D.Click("Next");
+        Assert.True(s.Shown("ModePanel"));
+    }
+
+    [Fact]
+    public void TheLastModeChosenHoldsAndGoingBackKeepsIt()
+    {
+        using var s = new TorneoSession();
+        s.Names("Ann", "Bob");
+        s.D.Click("Next");
+        s.D.Click("Score");
+        s.D.Click("Gem");
+        Assert.True(s.Manager.gemGame && !s.Manager.scoreGame);
+        Assert.Equal(TorneoManager.GemModeText, s.Object("ModeTextPanel").GetComponent<Engine.UI.Text>()!.text);
+        Assert.True(s.Shown("GemSpawner"));
+        Assert.False(s.Score.enabled);
+        Assert.True(s.Shown("GemLabel") && !s.Shown("ScoreLabel"));
+
+        s.D.Click("Back");
+        Assert.True(s.Shown("TwoPlayerPanel"));
+        s.D.Click("Next");
+        Assert.True(s.Shown("ModePanel"));
+        Assert.True(s.Manager.gemGame && !s.Manager.scoreGame);
+        s.D.Click("Score");
+        Assert.True(s.Score.enabled);
+        Assert.False(s.Shown("GemSpawner"));
+    }
+
+    [Theory]
+    [InlineData("Zoë 😀", "Zoë 😀")]
+    [InlineData("Ünal e\u0301", "Ünal e\u0301")]
+    [InlineData("Margherita Bianchi Rossi", "Margherita Bianc")]
+    [InlineData("Андрей 👍🏽👨‍👩‍👧‍👦", "Андрей 👍🏽👨‍👩‍👧‍👦")]
+    public void ANameIsKeptExactlyAndCutAtSixteenCharacters(string typed, string stored)
+    {
+        using var s = new TorneoSession();
+        s.D.Click("2 Players");
+        s.Name(2, 1, typed);
+        Assert.Equal(stored, s.Store.GetString("Player1"));
+        Assert.Equal(NameTransfer.Greeting + stored, s.Greeting(2, 1));
+    }
+}
+
+/// <summary>The ways into the tournament and out of it.</summary>
+[Collection("Game")]
+public sealed class TournamentSceneChangeTests
+{
+    [Fact]
+    public void TheMenusTournamentFadesIntoItItsMenuFadesBackAndExitLeavesForTheFirstLevel()
+    {
+        Corsa.Game.Tests.Fixtures.GameStatics.Reset();
+        using var d = new Engine.Hosting.HeadlessDriver(new Engine.Hosting.HostOptions { LogToConsole = false, BackgroundSave = false, RethrowComponentErrors = true }, frameTime: 0.02f);
+        Corsa.Game.Scenes.GameScenes.RegisterAll(d.Host.Scenes);
+        d.Host.Start(Corsa.Game.Scenes.GameScenes.DefaultScene);
+        d.Step(60);
+        string Scene() => d.Host.Scenes.activeSceneName;
+
+        d.Click("Tournament");
+        Assert.True(d.StepUntil(() => Scene() == "Torneo", 80), "waited 80 frames for: Scene() == \"Torneo\"");
+        Assert.NotNull(d.Scene.Find("GameManager")!.GetComponent<Corsa.Game.Shell.GameManagerScript>());
+        d.Step(60);
+        d.Click("Menu");
+        Assert.True(d.StepUntil(() => Scene() == "Menu", 80), "waited 80 frames for: Scene() == \"Menu\"");
+        d.Step(60);
+
+        d.Click("Tournament");
+        Assert.True(d.StepUntil(() => Scene() == "Torneo", 80), "waited 80 frames for: Scene() == \"Torneo\"");
+        d.Step(60);
+        var s = d.Scene;
+        d.Click("2 Players");
+        d.Click("Confirm1");
+        d.Click("Confirm2");
+        d.Click("Next");
+        d.Click("Score");
+        d.Click("Play");
+        var run = s.FindWithTag("Player")!.GetComponent<PlayerTorneo>()!;
+        Assert.True(d.StepUntil(() => run.gameLife == 1, 6000), "waited 6000 frames for: run.gameLife == 1");
+        d.Click("Play");
+        Assert.True(d.StepUntil(() => run.gameLife == 0, 6000), "waited 6000 frames for: run.gameLife == 0");
+        d.Click("Skip");
+        d.Step();
+        d.Click("Exit");
+        d.Step();
+        Assert.Equal("Level1", Scene());
+    }
+}

@@ -1,0 +1,71 @@
+using System.Diagnostics;
+using System.Text.Json;
+using System.Text.RegularExpressions;
+using Corsa.Tests.Scripting;
+
+namespace Corsa.Tests.Desktop;
+
+/// <summary>Ctrl+C, SIGTERM and SIGHUP end a session the way closing the window does: everything saved, exit 0.</summary>
+public class ExitSignalTests
+{
+    [Theory]
+    [InlineData("TERM")]
+    [InlineData("INT")]
+    public async Task ASignalDuringARunSavesTheLatestStoreAndPreferencesAndExitsZero(string signal)
+    {
+        var dir = Directory.CreateTempSubdirectory("corsa-signal-").FullName;
+        try
+        {
+            var data = Path.Combine(dir, "data");
+            // The autopilot plays game after game as fast as the machine allows: the store changes all the time.
+            using var proc = CorsaProcess.Launch("", dir, "--headless", "--data-dir", data, "--scene", "Level1", "--autopilot");
+            using var reaper = new Reaper(proc);
+            var stdout = proc.StandardOutput.ReadToEndAsync();
+            var stderr = proc.StandardError.ReadToEndAsync();
+            var store = Path.Combine(data, "corsa-store.json");
+            var sw = Stopwatch.StartNew();
+            while (GamesPlayedIn(store) < 2 && sw.Elapsed < TimeSpan.FromSeconds(60) && !proc.HasExited) await Task.Delay(50);
+            Assert.False(proc.HasExited, "exited early: " + (proc.HasExited ? await stderr : ""));
+
+            using (var kill = Process.Start("kill", ["-" + signal, proc.Id.ToString()])) kill.WaitForExit();
+            using (var limit = new CancellationTokenSource(TimeSpan.FromSeconds(30))) await proc.WaitForExitAsync(limit.Token);
+            var errors = await stderr;
+            Assert.True(proc.ExitCode == 0, errors);
+
+            // The last game the log counted is the one the store holds.
+            var log = File.ReadAllText(Path.Combine(data, "corsa.log"));
+            var counted = Regex.Matches(log, @"We played (\d+) games").Last().Groups[1].Value;
+            using var saved = JsonDocument.Parse(File.ReadAllBytes(store));
+            Assert.Equal(int.Parse(counted), saved.RootElement.GetProperty("gamesPlayed").GetInt32());
+            Assert.DoesNotContain(Directory.GetFiles(data), f => f.EndsWith(".tmp", StringComparison.Ordinal));
+            var prefs = Path.Combine(data, "corsa-preferences.json");
+            using var p = JsonDocument.Parse(File.ReadAllBytes(prefs));
+            Assert.Equal(JsonValueKind.Object, p.RootElement.ValueKind);
+            await stdout;
+        }
+        finally
+        {
+            try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+        }
+    }
+
+    /// <summary>Ends a game that a failed assertion left running.</summary>
+    sealed class Reaper(Process proc) : IDisposable
+    {
+        public void Dispose()
+        {
+            try { if (!proc.HasExited) proc.Kill(entireProcessTree: true); }
+            catch (InvalidOperationException) { }
+        }
+    }
+
+    static int GamesPlayedIn(string store)
+    {
+        try
+        {
+            using var doc = JsonDocument.Parse(File.ReadAllBytes(store));
+            return doc.RootElement.TryGetProperty("gamesPlayed", out var g) ? g.GetInt32() : 0;
+        }
+        catch (Exception e) when (e is IOException or JsonException or UnauthorizedAccessException) { return 0; }
+    }
+}

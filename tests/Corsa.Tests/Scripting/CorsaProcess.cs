@@ -1,0 +1,83 @@
+using System.Diagnostics;
+using Corsa.Testing;
+
+namespace Corsa.Tests.Scripting;
+
+/// <summary>Runs the built executable as a separate process, the way players and CI start it.</summary>
+public static class CorsaProcess
+{
+    public static (int Code, string Out, string Err) Run(params string[] args) => RunIn(null, args);
+
+    public static (int Code, string Out, string Err) RunIn(string? workingDirectory, params string[] args) =>
+        Start(workingDirectory, null, args);
+
+    /// <summary>Runs it in a window on a private X server of its own (never the DISPLAY of the test run, where
+    /// other window tests may be running).</summary>
+    public static (int Code, string Out, string Err) RunInWindow(string? workingDirectory, params string[] args) =>
+        RunInWindowWith(null, workingDirectory, args);
+
+    /// <summary><see cref="RunInWindow"/> with extra environment variables for the game (a sound server, say).</summary>
+    public static (int Code, string Out, string Err) RunInWindowWith(IReadOnlyDictionary<string, string>? env, string? workingDirectory, params string[] args)
+    {
+        using var xvfb = new Xvfb();
+        Assert.True(xvfb.Name != null, $"the window tests need a display: {xvfb.Unavailable}");
+        return Start(workingDirectory, xvfb.Name, args, env);
+    }
+
+    /// <summary>Starts it on <paramref name="display"/> without waiting for it to end. Ctrl+C reaches it as it
+    /// reaches a game started from a terminal, even when this test run was started where SIGINT is ignored (a
+    /// background job of a script passes that on to every child, and the runtime then leaves it ignored).</summary>
+    public static Process Launch(string display, string? workingDirectory, params string[] args)
+    {
+        var dll = Path.Combine(AppContext.BaseDirectory, "corsa.dll");
+        var host = Environment.ProcessPath is { } p && Path.GetFileNameWithoutExtension(p) == "dotnet" ? p : "dotnet";
+        const string env = "/usr/bin/env";
+        var psi = new ProcessStartInfo(File.Exists(env) ? env : host)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            WorkingDirectory = workingDirectory ?? Environment.CurrentDirectory,
+        };
+        psi.Environment["DISPLAY"] = display;
+        if (File.Exists(env))
+        {
+            psi.ArgumentList.Add("--default-signal=INT");
+            psi.ArgumentList.Add(host);
+        }
+        psi.ArgumentList.Add("exec");
+        psi.ArgumentList.Add(dll);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        return Process.Start(psi)!;
+    }
+
+    static (int Code, string Out, string Err) Start(string? workingDirectory, string? display, string[] args,
+        IReadOnlyDictionary<string, string>? env = null)
+    {
+        var dll = Path.Combine(AppContext.BaseDirectory, "corsa.dll");
+        var host = Environment.ProcessPath is { } p && Path.GetFileNameWithoutExtension(p) == "dotnet" ? p : "dotnet";
+        var psi = new ProcessStartInfo(host)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            RedirectStandardInput = true,
+            UseShellExecute = false,
+            WorkingDirectory = workingDirectory ?? Environment.CurrentDirectory,
+        };
+        if (display != null) psi.Environment["DISPLAY"] = display;
+        if (env != null) foreach (var kv in env) psi.Environment[kv.Key] = kv.Value;
+        psi.ArgumentList.Add("exec");
+        psi.ArgumentList.Add(dll);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var proc = Process.Start(psi)!;
+        proc.StandardInput.Close();
+        var stdout = proc.StandardOutput.ReadToEndAsync();
+        var stderr = proc.StandardError.ReadToEndAsync();
+        if (!proc.WaitForExit(120_000))
+        {
+            proc.Kill(entireProcessTree: true);
+            throw new TimeoutException($"corsa {string.Join(' ', args)} did not exit");
+        }
+        return (proc.ExitCode, stdout.Result, stderr.Result);
+    }
+}
