@@ -1,4 +1,3 @@
-using System.Numerics;
 using Corsa.Game.Progress;
 using Corsa.Game.Shell;
 using static Corsa.Game.Run.RunUi;
@@ -6,21 +5,16 @@ using static Corsa.Game.Run.RunUi;
 namespace Corsa.Game.Run;
 
 /// <summary>The run controller of a level: moves the avatar, reacts to its contacts, ends and restarts the run,
-/// switches the level scene's panels and toggles, and offers the rewarded video.</summary>
-public sealed class PlayerScript : Behaviour, IAdReceiver, IRunControls
+/// switches the level scene's panels and toggles, and offers the rewarded video. The motion, the toggles and the
+/// videos it shares with the tournament's controller are in <see cref="RunController"/>.</summary>
+public sealed class PlayerScript : RunController
 {
-    /// <summary>How far the avatar's centre may go to either side; the track itself reaches <see cref="Scenes.Templates.TrackHalfWidth"/>.</summary>
-    public const float TrackHalfWidth = 2.5f;
-
     /// <summary>Below this the ball's centre is under the track (1 unit thick) by more than its own size.</summary>
     public const float FallLimit = -2f;
     public const string StartAnimation = "Start Animation";
-    public const string AdErrorWarning = "The ad did not finish due to an error.";
 
     public static PlayerScript? current;
 
-    public SceneFader? sceneFader;
-    public float moveHorizontal = 0f;
     public ScoreScript? scoreScript;
     public ScoreScript_L2? scoreScript_L2;
     public ScoreScript_L3? scoreScript_L3;
@@ -29,19 +23,7 @@ public sealed class PlayerScript : Behaviour, IAdReceiver, IRunControls
     public ScoreScript_L6? scoreScript_L6;
     public CheckCollision? checkCollision;
     public string? level;
-    public AudioClip? scoreAudio;
-    public AudioClip? coinAudio;
-    public AudioClip? error;
-    public Button? audioButton;
-    public Sprite? audioOn;
-    public Sprite? audioOff;
-    public Button? pauseButton;
-    public Sprite? gameOn;
-    public Sprite? gameOff;
-    bool audioIsOn;
-    public bool gameIsOn = false;
     public IShieldProtection? shieldScript;
-    bool adSeen = false;
     public GameObject? creditsPanel;
     public GameObject? levelPanel;
     public GameObject? pausePanel;
@@ -51,22 +33,12 @@ public sealed class PlayerScript : Behaviour, IAdReceiver, IRunControls
     public GameObject? gameoverPanel;
     public GameObject? adButton;
     public GameObject? reloadButton;
-    int gamesPlayed;
     public Text? scoreText;
     public Text? coinText;
     Material? oldMaterial;
-    public float playerSpeed = 800f;
-    float directionSpeed = 20f;
     ShopScript? shopScript;
-    string gameId = GameSettings.AdGameId;
-    bool testMode = GameSettings.AdTestMode;
-    string myPlacementId = "rewardedVideo";
 
     // Looked up once on start.
-    Rigidbody? rb;
-    AudioSource? music;
-    Image? audioImage;
-    Image? pauseImage;
     Animator? startAnimator;
     OfferButton adOffer;
     OfferButton reload;
@@ -98,14 +70,6 @@ public sealed class PlayerScript : Behaviour, IAdReceiver, IRunControls
         }
     }
 
-    // Paused by PauseGame (not merely waiting or over): what the pause keys resume.
-    bool paused;
-
-    /// <summary>The run was paused and has not been resumed.</summary>
-    public bool isPaused => paused;
-
-    bool IRunControls.running => gameIsOn;
-
     /// <summary>The avatar's old material, for skins that are put back.</summary>
     public Material? OldMaterial => oldMaterial;
 
@@ -121,19 +85,15 @@ public sealed class PlayerScript : Behaviour, IAdReceiver, IRunControls
         // 1. own components
         shopScript = GetComponent<ShopScript>();
         scoreScript = GetComponent<ScoreScript>();
-        rb = GetComponent<Rigidbody>();
-        music = GetComponent<AudioSource>();
+        TakeAvatarAndToggles();
         var body = GetComponent<MeshRenderer>();
         oldMaterial = body?.material;
-        audioImage = ImageOf(audioButton);
-        pauseImage = ImageOf(pauseButton);
         startAnimator = startPanel.IsAlive() ? startPanel.GetComponent<Animator>() : null;
         adOffer = OfferButton.Of(adButton);
         reload = OfferButton.Of(reloadButton);
 
         // 2. sound on
-        audioIsOn = true;
-        Show(audioImage, audioOn);
+        SoundOn();
 
         // 3. waiting, with the start panel shown
         gameIsOn = false;
@@ -144,14 +104,13 @@ public sealed class PlayerScript : Behaviour, IAdReceiver, IRunControls
         SetActive(levelPanel, false);
 
         // 4. the advertising service
-        Ads.AddListener(this);
-        Ads.Initialize(gameId, testMode);
+        StartAds();
 
         // 5. restart usable, video dimmed
         OfferVideo(false);
 
         // 6. the run counter
-        gamesPlayed = Store.HasKey(ProgressKeys.GamesPlayed) ? Store.GetInt(ProgressKeys.GamesPlayed) : 0;
+        LoadGamesPlayed();
     }
 
     void CheckScene()
@@ -183,35 +142,12 @@ public sealed class PlayerScript : Behaviour, IAdReceiver, IRunControls
         if (Scene.mainCamera is null) Log.Warning($"{nameof(PlayerScript)} on '{gameObject.name}': the scene has no camera to steer by");
     }
 
-    void PlayOnce(AudioClip? clip, float volume)
-    {
-        if (clip is not null && music.IsAlive()) music.PlayOneShot(clip, volume);
-    }
-
-    void PlayMusic()
-    {
-        if (music.IsAlive()) music.Play();
-    }
-
     /// <summary>A paused track goes on where it stopped; a stopped one starts again.</summary>
-    void ResumeMusic()
+    private protected override void ResumeMusic()
     {
         if (!music.IsAlive()) return;
         music.UnPause();
         if (!music.isPlaying) music.Play();
-    }
-
-    void SetConstraints(RigidbodyConstraints constraints)
-    {
-        if (rb.IsAlive()) rb.constraints = constraints;
-    }
-
-    /// <summary>One more game on this device, stored at once.</summary>
-    void CountGame()
-    {
-        gamesPlayed = StoredProgress.Add(gamesPlayed, 1);
-        Store.SetInt(ProgressKeys.GamesPlayed, gamesPlayed);
-        Log.Info("We played " + gamesPlayed + " games");
     }
 
     protected override void Update()
@@ -254,23 +190,7 @@ public sealed class PlayerScript : Behaviour, IAdReceiver, IRunControls
             GameOver();
             return;
         }
-        float dt = Time.deltaTime;
-        float pull = directionSpeed * dt;
-
-        var p = transform.position;
-        float x1 = Mathf.Clamp(p.X + moveHorizontal, -TrackHalfWidth, TrackHalfWidth);
-        transform.position = Mathf.Lerp(p, new Vector3(x1, p.Y, p.Z), pull);
-
-        if (rb.IsAlive()) rb.velocity = new Vector3(0f, 0f, 1f) * playerSpeed * dt;
-
-        // Steering by finger: only a moving finger needs the pointer on the track.
-        if (Input.touchCount == 0 || Input.GetTouch(0).phase != TouchPhase.Moved) return;
-        var camera = Scene.mainCamera;
-        if (camera is null) return;
-        float xw = camera.ScreenToWorldPoint(Input.mousePosition + new Vector3(0f, 0f, 10f)).X;
-        var q = transform.position;
-        float x2 = Mathf.Clamp(xw, -TrackHalfWidth, TrackHalfWidth);
-        transform.position = Mathf.Lerp(q, new Vector3(x2, q.Y, q.Z), pull);
+        MoveAvatar();
     }
 
     protected override void OnTriggerEnter(Collider other)
@@ -306,12 +226,11 @@ public sealed class PlayerScript : Behaviour, IAdReceiver, IRunControls
 
     void GameOver()
     {
-        gameIsOn = false;
-        paused = false;
+        StopRun();
         PlayOnce(error, 1f);
         SetActive(gameLabels, false);
         SetConstraints(RigidbodyConstraints.FreezeAll);
-        if (music.IsAlive()) music.Stop();
+        StopTheMusic();
         SetActive(gameoverPanel, true);
         Log.Info(level ?? "");
 
@@ -345,15 +264,10 @@ public sealed class PlayerScript : Behaviour, IAdReceiver, IRunControls
         _ => null,
     };
 
-    /// <summary>Fades out and loads the level afresh.</summary>
-    public void RestartGame()
-    {
-        if (sceneFader.IsAlive()) sceneFader.FadeTo(Scenes.activeSceneName);
-    }
+    /// <summary>Leaves only the height frozen: the ball runs on at its old height.</summary>
+    private protected override void RestartPlayer() => SetConstraints(RigidbodyConstraints.FreezePositionY);
 
-    void RestartPlayer() => SetConstraints(RigidbodyConstraints.FreezePositionY);
-
-    // ---- panels, pause and sound ----
+    // ---- panels and pause ----
 
     /// <summary>Starts a run from the level panel, without the start animation.</summary>
     public void ChoseLevel()
@@ -364,23 +278,6 @@ public sealed class PlayerScript : Behaviour, IAdReceiver, IRunControls
         SetActive(levelPanel, false);
         SetActive(gameLabels, true);
         CountGame();
-    }
-
-    /// <summary>The sound toggle.</summary>
-    public void StopMusic()
-    {
-        if (audioIsOn)
-        {
-            if (music.IsAlive()) music.Stop();
-            audioIsOn = false;
-            Show(audioImage, audioOff);
-        }
-        else
-        {
-            PlayMusic();
-            audioIsOn = true;
-            Show(audioImage, audioOn);
-        }
     }
 
     public void LevelPanel()
@@ -430,56 +327,10 @@ public sealed class PlayerScript : Behaviour, IAdReceiver, IRunControls
         StartGame();
     }
 
-    /// <summary>The pause toggle: pauses a running run, otherwise sets it going.</summary>
-    public void PauseGame()
+    private protected override void ShowPaused(bool pausing)
     {
-        if (gameIsOn)
-        {
-            SetActive(shopPanel, false);
-            SetActive(pausePanel, true);
-            SetActive(gameLabels, false);
-            SetConstraints(RigidbodyConstraints.FreezePosition);
-            gameIsOn = false;
-            paused = true;
-            Show(pauseImage, gameOff);
-            if (music.IsAlive()) music.Pause();
-        }
-        else
-        {
-            SetActive(pausePanel, false);
-            SetActive(gameLabels, true);
-            Invoke(nameof(RestartPlayer), 0.5f);
-            gameIsOn = true;
-            paused = false;
-            Show(pauseImage, gameOn);
-            ResumeMusic();
-        }
-    }
-
-    // ---- rewarded videos ----
-
-    /// <summary>Asks for a rewarded video.</summary>
-    public void ShowRewardedVideo() => Ads.Show(myPlacementId);
-
-    /// <summary>Asks for a rewarded video and grants 25 coins at once, whatever the video's outcome.</summary>
-    public void ShowRewardForCoin()
-    {
-        Ads.Show(myPlacementId);
-        Store.SetInt(ProgressKeys.HighCoin, StoredProgress.Add(Store.GetInt(ProgressKeys.HighCoin), 25));
-    }
-
-    public void OnAdReady(string placementId) { }
-    public void OnAdStarted(string placementId) { }
-    public void OnAdError(string message) { }
-
-    public void OnAdFinished(string placementId, ShowResult result)
-    {
-        // A controller of a scene already left has nothing left to unlock, whichever service tells it.
-        if (!this.IsAlive()) return;
-        switch (result)
-        {
-            case ShowResult.Failed: Log.Warning(AdErrorWarning); break;
-            case ShowResult.Finished: adSeen = true; break;
-        }
+        if (pausing) SetActive(shopPanel, false);
+        SetActive(pausePanel, pausing);
+        SetActive(gameLabels, !pausing);
     }
 }

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Corsa.Game.Powerups;
 using Corsa.Game.Progress;
+using Corsa.Game.Run;
 using Corsa.Game.Shell;
 using Corsa.Game.Track;
 using static Corsa.Game.Run.RunUi;
@@ -11,19 +12,16 @@ namespace Corsa.Game.Tournament;
 /// <summary>
 /// The tournament's run controller: one turn after another on the same avatar and track. A turn runs like a
 /// level run until an obstacle; then the player's result is stored, the track is cleared and everything is put
-/// back at the start for the next player, and after the last turn the ranking of the mode is shown.
+/// back at the start for the next player, and after the last turn the ranking of the mode is shown. The motion,
+/// the toggles and the videos it shares with the levels' controller are in <see cref="RunController"/>.
 /// </summary>
-public sealed class PlayerTorneo : Behaviour, IAdReceiver, Corsa.Game.Run.IRunControls
+public sealed class PlayerTorneo : RunController
 {
-    public const float TrackHalfWidth = 2.5f;
     public const string ChooseModeText = "Choose Mode!";
-    public const string AdErrorWarning = "The ad did not finish due to an error.";
     public const string BackgroundName = "Sfondo";
 
     public static PlayerTorneo? current;
 
-    public SceneFader? sceneFader;
-    public float moveHorizontal = 0f;
     TorneoScoreScript? torneoScoreScript;
     TorneoManager? torneoManager;
     CheckGemCollision? checkGemCollision;
@@ -36,18 +34,6 @@ public sealed class PlayerTorneo : Behaviour, IAdReceiver, Corsa.Game.Run.IRunCo
     public Material? orangeM;
     public Vector3 startPoint = Vector3.Zero;
     public int gameLife = 0;
-    public AudioClip? scoreAudio;
-    public AudioClip? coinAudio;
-    public AudioClip? error;
-    public Button? audioButton;
-    public Sprite? audioOn;
-    public Sprite? audioOff;
-    public Button? pauseButton;
-    public Sprite? gameOn;
-    public Sprite? gameOff;
-    bool audioIsOn;
-    public bool gameIsOn = false;
-    bool adSeen = false;
     public GameObject? modePanel;
     public GameObject? pausePanel;
     public GameObject? startPanel1;
@@ -62,26 +48,13 @@ public sealed class PlayerTorneo : Behaviour, IAdReceiver, Corsa.Game.Run.IRunCo
     public GameObject? spawnerGem;
     public GameObject? HighscoreTabel;
     public GameObject? HighgemTabel;
-    int gamesPlayed;
-    public float playerSpeed = 800f;
-    float directionSpeed = 20f;
-    string gameId = GameSettings.AdGameId;
-    bool testMode = GameSettings.AdTestMode;
-    string myPlacementId = "rewardedVideo";
 
     // Looked up once on start.
-    Rigidbody? rb;
-    AudioSource? music;
     MeshRenderer? body;
     SphereCollider? ball;
-    Image? audioImage;
-    Image? pauseImage;
 
     /// <summary>The tournament's setup, as found on start.</summary>
     public TorneoManager? Manager => torneoManager;
-
-    /// <summary>Whether a rewarded video has been watched to its end in this scene.</summary>
-    public bool AdSeen => adSeen;
 
     protected override void Awake()
     {
@@ -102,16 +75,12 @@ public sealed class PlayerTorneo : Behaviour, IAdReceiver, Corsa.Game.Run.IRunCo
         torneoManager = torneoObject.IsAlive() ? torneoObject.GetComponent<TorneoManager>() : null;
         objectSpawnerScript = spawnerObject.IsAlive() ? spawnerObject.GetComponent<ObjectSpawnerScript>() : null;
         gemSpawner = spawnerGem.IsAlive() ? spawnerGem.GetComponent<GemSpawner>() : null;
-        rb = GetComponent<Rigidbody>();
-        music = GetComponent<AudioSource>();
+        TakeAvatarAndToggles();
         body = GetComponent<MeshRenderer>();
         ball = GetComponent<SphereCollider>();
-        audioImage = ImageOf(audioButton);
-        pauseImage = ImageOf(pauseButton);
 
         // 3. sound on
-        audioIsOn = true;
-        Show(audioImage, audioOn);
+        SoundOn();
 
         // 4, 5. waiting, with the opening panels shown
         gameIsOn = false;
@@ -124,11 +93,10 @@ public sealed class PlayerTorneo : Behaviour, IAdReceiver, Corsa.Game.Run.IRunCo
         SetActive(gameoverPanel, false);
 
         // 6. the advertising service
-        Ads.AddListener(this);
-        Ads.Initialize(gameId, testMode);
+        StartAds();
 
         // 7. the run counter, shared with the levels
-        gamesPlayed = Store.HasKey(ProgressKeys.GamesPlayed) ? Store.GetInt(ProgressKeys.GamesPlayed) : 0;
+        LoadGamesPlayed();
     }
 
     void CheckScene()
@@ -156,26 +124,6 @@ public sealed class PlayerTorneo : Behaviour, IAdReceiver, Corsa.Game.Run.IRunCo
         SceneChecks.RequireOwn<AudioSource>(this);
     }
 
-    void PlayOnce(AudioClip? clip, float volume)
-    {
-        if (clip is not null && music.IsAlive()) music.PlayOneShot(clip, volume);
-    }
-
-    void PlayMusic()
-    {
-        if (music.IsAlive()) music.Play();
-    }
-
-    void StopTheMusic()
-    {
-        if (music.IsAlive()) music.Stop();
-    }
-
-    void SetConstraints(RigidbodyConstraints constraints)
-    {
-        if (rb.IsAlive()) rb.constraints = constraints;
-    }
-
     bool ScoreMode => torneoManager.IsAlive() && torneoManager.scoreGame;
     bool GemMode => torneoManager.IsAlive() && torneoManager.gemGame;
     int PlayerCount => torneoManager.IsAlive() ? torneoManager.PlayerCount : 0;
@@ -184,24 +132,7 @@ public sealed class PlayerTorneo : Behaviour, IAdReceiver, Corsa.Game.Run.IRunCo
 
     protected override void FixedUpdate()
     {
-        if (!gameIsOn) return;
-        float dt = Time.deltaTime;
-        float pull = directionSpeed * dt;
-
-        var p = transform.position;
-        float x1 = Mathf.Clamp(p.X + moveHorizontal, -TrackHalfWidth, TrackHalfWidth);
-        transform.position = Mathf.Lerp(p, new Vector3(x1, p.Y, p.Z), pull);
-
-        if (rb.IsAlive()) rb.velocity = new Vector3(0f, 0f, 1f) * playerSpeed * dt;
-
-        // Steering by finger: only a moving finger needs the pointer on the track.
-        if (Input.touchCount == 0 || Input.GetTouch(0).phase != TouchPhase.Moved) return;
-        var camera = Scene.mainCamera;
-        if (camera is null) return;
-        float xw = camera.ScreenToWorldPoint(Input.mousePosition + new Vector3(0f, 0f, 10f)).X;
-        var q = transform.position;
-        float x2 = Mathf.Clamp(xw, -TrackHalfWidth, TrackHalfWidth);
-        transform.position = Mathf.Lerp(q, new Vector3(x2, q.Y, q.Z), pull);
+        if (gameIsOn) MoveAvatar();
     }
 
     protected override void OnTriggerEnter(Collider other)
@@ -258,10 +189,7 @@ public sealed class PlayerTorneo : Behaviour, IAdReceiver, Corsa.Game.Run.IRunCo
 
         gameIsOn = true;
         PlayMusic();
-
-        gamesPlayed++;
-        Store.SetInt(ProgressKeys.GamesPlayed, gamesPlayed);
-        Log.Info("We played " + gamesPlayed + " games");
+        CountGame();
     }
 
     /// <summary>The number of the player whose turn it is: n − gameLife + 1, the last player for any value
@@ -288,7 +216,8 @@ public sealed class PlayerTorneo : Behaviour, IAdReceiver, Corsa.Game.Run.IRunCo
         }
     }
 
-    void RestartPlayer() => SetConstraints(RigidbodyConstraints.None);
+    /// <summary>Releases every constraint: between turns and after a pause the ball is free.</summary>
+    private protected override void RestartPlayer() => SetConstraints(RigidbodyConstraints.None);
 
     // ---- the end of a turn ----
 
@@ -315,7 +244,7 @@ public sealed class PlayerTorneo : Behaviour, IAdReceiver, Corsa.Game.Run.IRunCo
         if (gameLife > 0)
         {
             DestroyAllBloc();
-            gameIsOn = false;
+            StopRun();
             PlayOnce(error, 1f);
             StopTheMusic();
             SetConstraints(RigidbodyConstraints.FreezeAll);
@@ -327,7 +256,7 @@ public sealed class PlayerTorneo : Behaviour, IAdReceiver, Corsa.Game.Run.IRunCo
             return;
         }
 
-        gameIsOn = false;
+        StopRun();
         PlayOnce(error, 1f);
         SetActive(gameScoreLabel, false);
         SetActive(gameGemLabel, false);
@@ -416,88 +345,12 @@ public sealed class PlayerTorneo : Behaviour, IAdReceiver, Corsa.Game.Run.IRunCo
         }
     }
 
-    /// <summary>Fades out and loads the tournament afresh.</summary>
-    public void RestartGame()
+    // ---- pause ----
+
+    private protected override void ShowPaused(bool pausing)
     {
-        if (sceneFader.IsAlive()) sceneFader.FadeTo(Scenes.activeSceneName);
-    }
-
-    // ---- pause and sound ----
-
-    /// <summary>The sound toggle.</summary>
-    public void StopMusic()
-    {
-        if (audioIsOn)
-        {
-            StopTheMusic();
-            audioIsOn = false;
-            Show(audioImage, audioOff);
-        }
-        else
-        {
-            PlayMusic();
-            audioIsOn = true;
-            Show(audioImage, audioOn);
-        }
-    }
-
-    // Paused by PauseGame (not between turns or after the last): what the pause keys resume.
-    bool paused;
-
-    /// <summary>The turn was paused and has not been resumed.</summary>
-    public bool isPaused => paused && !gameIsOn;
-
-    bool Corsa.Game.Run.IRunControls.running => gameIsOn;
-
-    /// <summary>The pause toggle: pauses a running turn, otherwise sets the avatar going.</summary>
-    public void PauseGame()
-    {
-        paused = gameIsOn;
-        if (gameIsOn)
-        {
-            SetActive(pausePanel, true);
-            if (ScoreMode) SetActive(gameScoreLabel, false);
-            else if (GemMode) SetActive(gameGemLabel, false);
-            SetConstraints(RigidbodyConstraints.FreezePosition);
-            gameIsOn = false;
-            Show(pauseImage, gameOff);
-            if (music.IsAlive()) music.Pause();
-        }
-        else
-        {
-            SetActive(pausePanel, false);
-            if (ScoreMode) SetActive(gameScoreLabel, true);
-            else if (GemMode) SetActive(gameGemLabel, true);
-            Invoke(nameof(RestartPlayer), 0.5f);
-            gameIsOn = true;
-            Show(pauseImage, gameOn);
-            PlayMusic();
-        }
-    }
-
-    // ---- rewarded videos ----
-
-    /// <summary>Asks for a rewarded video.</summary>
-    public void ShowRewardedVideo() => Ads.Show(myPlacementId);
-
-    /// <summary>Asks for a rewarded video and grants 25 coins at once, whatever the video's outcome.</summary>
-    public void ShowRewardForCoin()
-    {
-        Ads.Show(myPlacementId);
-        Store.SetInt(ProgressKeys.HighCoin, Store.GetInt(ProgressKeys.HighCoin) + 25);
-    }
-
-    public void OnAdReady(string placementId) { }
-    public void OnAdStarted(string placementId) { }
-    public void OnAdError(string message) { }
-
-    public void OnAdFinished(string placementId, ShowResult result)
-    {
-        if (!this.IsAlive()) return;
-        switch (result)
-        {
-            case ShowResult.Failed: Log.Warning(AdErrorWarning); break;
-            case ShowResult.Finished: adSeen = true; break;
-        }
+        SetActive(pausePanel, pausing);
+        if (ScoreMode) SetActive(gameScoreLabel, !pausing);
+        else if (GemMode) SetActive(gameGemLabel, !pausing);
     }
 }
