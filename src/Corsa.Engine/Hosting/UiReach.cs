@@ -35,8 +35,7 @@ public static class UiReach
         var r = ScreenRectOf(host, obj);
         if (r.width <= 0 || r.height <= 0) return null;
         var c = r.center;
-        if (c.X < 0 || c.Y < 0 || c.X >= host.Screen.width || c.Y >= host.Screen.height) return null;
-        return c;
+        return UiSystem.OnScreen(c, host.Screen.width, host.Screen.height) ? c : null;
     }
 
     /// <summary>True when a press at the button's press point would reach the button itself (nothing covers it).</summary>

@@ -161,9 +161,12 @@ public sealed class UiSystem
 
     // ---- hit testing ----
 
-    /// <summary>The topmost shown raycast target under a screen point, or null.</summary>
+    /// <summary>The topmost shown raycast target under a screen point, or null. A point off the screen reaches
+    /// nothing: what stands there (a panel slid away, the part of a control beyond the edge) is out of every
+    /// finger's reach, and the panels that cover the screen end at its edge.</summary>
     public Graphic? RaycastAt(Vector2 screenPoint)
     {
+        if (!OnScreen(screenPoint, host.Screen.width, host.Screen.height)) return null;
         Collect(hitList, host.Screen.width, host.Screen.height, withColors: false);
         for (int i = hitList.Count - 1; i >= 0; i--)
         {
@@ -172,6 +175,10 @@ public sealed class UiSystem
         }
         return null;
     }
+
+    /// <summary>Whether a point in pixels (origin bottom left) lies on a screen of that size.</summary>
+    public static bool OnScreen(Vector2 point, int width, int height) =>
+        point.X >= 0 && point.Y >= 0 && point.X < width && point.Y < height;
 
     /// <summary>
     /// What a press at this point would reach: the first enabled button or text field on the topmost graphic's

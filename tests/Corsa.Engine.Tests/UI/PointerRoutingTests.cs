@@ -103,6 +103,32 @@ public class PointerRoutingTests
         Assert.Equal(2, clicks);
     }
 
+    // A button reaching past the top edge of a 540 x 960 screen (the canvas is 1080 x 1920 units here: its upper
+    // half lies beyond the edge) under a full-screen panel that ends at the edge.
+    [Theory]
+    [InlineData(270f, 950f, true)]
+    [InlineData(270f, 960f, false)]
+    [InlineData(270f, 1050f, false)]
+    [InlineData(-1f, 955f, false)]
+    [InlineData(540f, 955f, false)]
+    public void APressOffTheScreenReachesNothingThoughAControlStandsThere(float x, float y, bool clicked)
+    {
+        using var d = UiBuild.Driver();
+        int clicks = 0;
+        Button button = null!;
+        d.Host.Scenes.Register("S", s =>
+        {
+            var c = UiBuild.Canvas(s);
+            button = UiBuild.Button(s, c.transform, "Edge", new Vector2(0.5f, 1f), new Vector2(1200, 400), onClick: () => clicks++);
+        });
+        d.Host.Start("S");
+
+        d.Tap(new Vector2(x, y));
+
+        Assert.Equal(clicked ? 1 : 0, clicks);
+        Assert.Equal(clicked ? button : null, d.Host.Ui.HandlerAt(new Vector2(x, y)));
+    }
+
     [Fact]
     public void PersistentCanvasesAreAboveTheActiveScene()
     {

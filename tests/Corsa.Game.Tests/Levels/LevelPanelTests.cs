@@ -147,6 +147,32 @@ public sealed class LevelPanelTests
         Assert.DoesNotContain(s.Problems(), p => p.Level == LogLevel.Error);
     }
 
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    public void AfterGameOverATapWhereTheSlidAwayPlayNowStandsOffTheScreenStartsNoRun(int width, int height)
+    {
+        using var s = new LevelSession(1, width: width, height: height);
+        s.Play();
+        var pilot = new Pilot(s) { CrashAt = 0 };
+        Assert.True(pilot.Fly(() => !s.Run.gameIsOn, 3000), "the run never ended");
+        pilot.Lift();
+        s.D.Step(30);
+        var play = s.D.ScreenRectOf(s.Object("Canvas/StartPanel/PlayButton")).center;
+        Assert.True(play.Y > height, $"the start animation left Play on the screen, at {play}");
+
+        // A finger the platform reports beyond the screen's edge (no player's finger is ever there).
+        s.D.Tap(play);
+        s.D.Step(30);
+        Assert.False(s.Run.gameIsOn);
+        Assert.Equal(1, s.Store.GetInt("gamesPlayed"));
+        Assert.True(Shown(s, "Canvas/GameOverPanel"));
+        Assert.Equal(RigidbodyConstraints.FreezeAll, s.Body.constraints);
+        // The game-over panel's own buttons still work.
+        s.D.Click("Restart");
+        Assert.True(s.D.StepUntil(() => !Shown(s, "Canvas/GameOverPanel"), 200), "Restart did not load the level afresh");
+    }
+
     [Fact]
     public void PauseThenResumeGoesOnWithTheMusicWhereItStoppedAndTheAvatarHalfASecondLater()
     {

@@ -19,12 +19,12 @@ public sealed class LevelSession : IDisposable
     /// <param name="dataDir">where the store and the preferences are saved (none: kept in memory)</param>
     /// <param name="shopFolder">where the shop's item files are read from (none: the game's own)</param>
     public LevelSession(int level, Action<SettingsStore>? store = null, float frameTime = 0.02f, int seed = 1, Action<Scene>? configure = null,
-        string? dataDir = null, string? shopFolder = null)
+        string? dataDir = null, string? shopFolder = null, int width = 540, int height = 960)
     {
         GameStatics.Reset();
         if (shopFolder != null) Corsa.Game.Shell.ShopCatalog.Folder = shopFolder;
         D = new HeadlessDriver(new HostOptions { LogToConsole = false, BackgroundSave = false, RethrowComponentErrors = true, Seed = seed, DataDir = dataDir },
-            frameTime: frameTime);
+            width: width, height: height, frameTime: frameTime);
         store?.Invoke(Host.Store);
         GameScenes.RegisterAll(Host.Scenes);
         if (configure != null)
