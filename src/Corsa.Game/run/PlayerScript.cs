@@ -142,14 +142,6 @@ public sealed class PlayerScript : RunController
         if (Scene.mainCamera is null) Log.Warning($"{nameof(PlayerScript)} on '{gameObject.name}': the scene has no camera to steer by");
     }
 
-    /// <summary>A paused track goes on where it stopped; a stopped one starts again.</summary>
-    private protected override void ResumeMusic()
-    {
-        if (!music.IsAlive()) return;
-        music.UnPause();
-        if (!music.isPlaying) music.Play();
-    }
-
     protected override void Update()
     {
         if (!adSeen) return;

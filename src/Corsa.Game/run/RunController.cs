@@ -195,8 +195,14 @@ public abstract class RunController : Behaviour, IAdReceiver, IRunControls
     /// <summary>The panels of a pause (<paramref name="pausing"/>) or of a resume.</summary>
     private protected abstract void ShowPaused(bool pausing);
 
-    /// <summary>The run music after a resume.</summary>
-    private protected virtual void ResumeMusic() => PlayMusic();
+    /// <summary>The run music after a resume: a paused track goes on where it stopped (a resume is no restart);
+    /// a stopped one (the sound toggle switched it off) starts again.</summary>
+    void ResumeMusic()
+    {
+        if (!music.IsAlive()) return;
+        music.UnPause();
+        if (!music.isPlaying) music.Play();
+    }
 
     // ---- rewarded videos ----
 

@@ -71,17 +71,24 @@ public sealed class TournamentResetTests
     {
         using var s = new TorneoSession();
         s.Start("Score", "Ann", "Bob");
-        s.D.Step(10);
+        s.D.Step(50);
+        var music = s.Player.GetComponent<AudioSource>()!;
         s.D.Click("PauseButton");
         Assert.True(s.Shown("PausePanel"));
         Assert.False(s.Shown("ScoreLabel"));
         Assert.False(s.Shown("GemLabel"));
         float z = s.Player.transform.position.Z;
+        float stoppedAt = music.time;
+        Assert.True(stoppedAt > 0.5f);
         s.D.Step(30);
         Assert.Equal(z, s.Player.transform.position.Z);
+        Assert.Equal(stoppedAt, music.time);
 
         s.D.Click("Resume");
         Assert.True(s.Run.gameIsOn);
+        // As in the levels, the music goes on from where it was paused, one frame of the click later.
+        Assert.True(music.isPlaying);
+        Assert.InRange(music.time, stoppedAt, stoppedAt + 0.05f);
         Assert.True(s.Shown("ScoreLabel"));
         Assert.False(s.Shown("GemLabel"));
         s.D.Step(60);
