@@ -199,5 +199,5 @@ public sealed class Animator : Component
     }
 
     internal override void OnEnterScene(Scene scene) => scene.Registry<Animator>().Add(this);
-    internal override void OnLeaveScene(Scene scene) => scene.Registry<Animator>().Remove(this);
+    internal override void OnLeaveScene(Scene scene) => scene.Unregister(this);
 }

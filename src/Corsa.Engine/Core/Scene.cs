@@ -65,6 +65,13 @@ public sealed class Scene
         return (List<T>)list;
     }
 
+    /// <summary>Takes a component out of its index as it leaves the scene (nothing to do while the scene unloads:
+    /// every index is emptied whole then).</summary>
+    internal void Unregister<T>(T c) where T : Component
+    {
+        if (state != SceneState.Unloaded) Registry<T>().RemoveSame(c);
+    }
+
     // ---- creation ----
 
     /// <summary>Creates an object in this scene, optionally under a parent.</summary>
@@ -346,7 +353,27 @@ public sealed class Scene
 
     static void RemoveFrom(Dictionary<string, List<GameObject>> index, string key, GameObject go)
     {
-        if (index.TryGetValue(key, out var list)) list.Remove(go);
+        if (!index.TryGetValue(key, out var list)) return;
+        int i = IndexInJoinOrder(list, go);
+        if (i >= 0) list.RemoveAt(i);
+    }
+
+    /// <summary>Where <paramref name="go"/> stands in a list kept in joining order: found by its joining time
+    /// rather than by a walk that compares every entry before it.</summary>
+    static int IndexInJoinOrder(List<GameObject> list, GameObject go)
+    {
+        long key = go.joinedAt;
+        int lo = 0, hi = list.Count - 1;
+        while (lo <= hi)
+        {
+            int mid = (lo + hi) >>> 1;
+            long k = list[mid].joinedAt;
+            if (k < key) lo = mid + 1;
+            else if (k > key) hi = mid - 1;
+            else if (ReferenceEquals(list[mid], go)) return mid;
+            else break;
+        }
+        return list.IndexOfSame(go);
     }
 
     internal void OnRetagged(GameObject go, string oldTag)
@@ -450,37 +477,86 @@ public sealed class Scene
     {
         if (go.destroyed) return;
         go.life = Life.Destroyed;
-        RemoveFrom(byTag, go.tag, go);
-        RemoveFrom(byName, go.name, go);
+        if (state != SceneState.Unloaded)
+        {
+            RemoveFrom(byTag, go.tag, go);
+            RemoveFrom(byName, go.name, go);
+            if (go.joinedAt < firstGone) firstGone = go.joinedAt;
+        }
         var kids = go.transform.children;
         for (int i = 0; i < kids.Count; i++) DestroyTree(kids[i].gameObject, detach: false);
-        foreach (var c in go.components)
+        var comps = go.components;
+        for (int i = 0; i < comps.Count; i++)
         {
+            var c = comps[i];
             if (c.destroyed) continue;
             c.life = Life.Destroyed;
+            if (c is Behaviour b) goneHooks |= b.hooks;
             c.OnLeaveScene(this);
         }
-        if (detach) go.transform.parentField?.children.Remove(go.transform);
+        if (detach) go.transform.parentField?.children.RemoveSame(go.transform);
     }
 
     void DestroyComponent(Component c)
     {
         c.life = Life.Destroyed;
+        if (c is Behaviour b) goneHooks |= b.hooks;
         c.OnLeaveScene(this);
-        c.gameObject.components.Remove(c);
+        c.gameObject.components.RemoveSame(c);
     }
+
+    // What the flush removed: the earliest joining time among the objects, and the hooks of the behaviours, so
+    // that only the lists holding them are compacted, each in one pass from the first place that changed.
+    long firstGone = long.MaxValue;
+    HookMask goneHooks;
 
     void Compact()
     {
-        objects.RemoveAll(static o => o.destroyed);
-        updates.RemoveAll(static b => b.destroyed);
-        fixedUpdates.RemoveAll(static b => b.destroyed);
-        lateUpdates.RemoveAll(static b => b.destroyed);
+        if (firstGone != long.MaxValue)
+        {
+            int from = FirstJoinedAtOrAfter(objects, firstGone);
+            int w = from;
+            for (int r = from; r < objects.Count; r++)
+            {
+                var o = objects[r];
+                if (!o.destroyed) objects[w++] = o;
+            }
+            if (w < objects.Count) objects.RemoveRange(w, objects.Count - w);
+            firstGone = long.MaxValue;
+        }
+        if ((goneHooks & HookMask.Update) != 0) DropDestroyed(updates);
+        if ((goneHooks & HookMask.FixedUpdate) != 0) DropDestroyed(fixedUpdates);
+        if ((goneHooks & HookMask.LateUpdate) != 0) DropDestroyed(lateUpdates);
+        goneHooks = HookMask.None;
+    }
+
+    static int FirstJoinedAtOrAfter(List<GameObject> list, long joinedAt)
+    {
+        int lo = 0, hi = list.Count;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >>> 1;
+            if (list[mid].joinedAt < joinedAt) lo = mid + 1;
+            else hi = mid;
+        }
+        return lo;
+    }
+
+    static void DropDestroyed(List<Behaviour> list)
+    {
+        int w = 0;
+        for (int r = 0; r < list.Count; r++)
+        {
+            var b = list[r];
+            if (!b.destroyed) list[w++] = b;
+        }
+        if (w < list.Count) list.RemoveRange(w, list.Count - w);
     }
 
     /// <summary>Everything of the scene dies: objects become not alive, routines and calls stop.</summary>
     internal void Unload()
     {
+        // Unloading: the lists and indexes are emptied whole below, so nothing is taken out of them one by one.
         state = SceneState.Unloaded;
         foreach (var go in objects) DestroyTree(go, detach: false);
         objects.Clear();

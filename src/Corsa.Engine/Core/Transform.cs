@@ -109,7 +109,7 @@ public class Transform : Component
         var into = newParent?.gameObject.poolEntry;
         if (into is not null && into != entry) into.broken = true;
         Vector3 wp = position; Quaternion wr = rotation; Vector3 ws = lossyScale;
-        parentField?.children.Remove(this);
+        parentField?.children.RemoveSame(this);
         parentField = newParent;
         newParent?.children.Add(this);
         if (worldPositionStays)
@@ -135,7 +135,7 @@ public class Transform : Component
     {
         if (parentField == null) return;
         var list = parentField.children;
-        list.Remove(this);
+        list.RemoveSame(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
     }
 

@@ -76,7 +76,7 @@ public sealed class ParticleSystem : Behaviour
     }
 
     internal override void OnEnterScene(Scene scene) => scene.Registry<ParticleSystem>().Add(this);
-    internal override void OnLeaveScene(Scene scene) => scene.Registry<ParticleSystem>().Remove(this);
+    internal override void OnLeaveScene(Scene scene) => scene.Unregister(this);
 
     protected internal override void Start() => Emit();
 

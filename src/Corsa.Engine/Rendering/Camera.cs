@@ -44,5 +44,5 @@ public sealed class Camera : Component
     }
 
     internal override void OnEnterScene(Scene scene) => scene.Registry<Camera>().Add(this);
-    internal override void OnLeaveScene(Scene scene) => scene.Registry<Camera>().Remove(this);
+    internal override void OnLeaveScene(Scene scene) => scene.Unregister(this);
 }

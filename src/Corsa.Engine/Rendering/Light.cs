@@ -17,5 +17,5 @@ public sealed class Light : Component
     public System.Numerics.Vector3 direction => transform.forward;
 
     internal override void OnEnterScene(Scene scene) => scene.Registry<Light>().Add(this);
-    internal override void OnLeaveScene(Scene scene) => scene.Registry<Light>().Remove(this);
+    internal override void OnLeaveScene(Scene scene) => scene.Unregister(this);
 }

@@ -50,5 +50,5 @@ public sealed class MeshRenderer : Component
     }
 
     internal override void OnEnterScene(Scene scene) => scene.Registry<MeshRenderer>().Add(this);
-    internal override void OnLeaveScene(Scene scene) => scene.Registry<MeshRenderer>().Remove(this);
+    internal override void OnLeaveScene(Scene scene) => scene.Unregister(this);
 }

@@ -36,5 +36,5 @@ public sealed class Button : Component
     }
 
     internal override void OnEnterScene(Scene scene) => scene.Registry<Button>().Add(this);
-    internal override void OnLeaveScene(Scene scene) => scene.Registry<Button>().Remove(this);
+    internal override void OnLeaveScene(Scene scene) => scene.Unregister(this);
 }

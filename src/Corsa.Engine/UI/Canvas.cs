@@ -35,5 +35,5 @@ public sealed class Canvas : Component
     }
 
     internal override void OnEnterScene(Scene scene) => scene.Registry<Canvas>().Add(this);
-    internal override void OnLeaveScene(Scene scene) => scene.Registry<Canvas>().Remove(this);
+    internal override void OnLeaveScene(Scene scene) => scene.Unregister(this);
 }

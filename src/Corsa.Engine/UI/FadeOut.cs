@@ -22,7 +22,7 @@ public sealed class FadeOut : Component
     internal override void OnEnterScene(Scene scene) => scene.Registry<FadeOut>().Add(this);
     internal override void OnLeaveScene(Scene scene)
     {
-        scene.Registry<FadeOut>().Remove(this);
+        scene.Unregister(this);
         fading = false;
         ghost.Clear();
     }

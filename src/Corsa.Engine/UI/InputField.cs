@@ -91,7 +91,7 @@ public sealed class InputField : Component
 
     internal override void OnLeaveScene(Scene scene)
     {
-        scene.Registry<InputField>().Remove(this);
+        scene.Unregister(this);
         if (focused) scene.host.Ui.Forget(this);
     }
 }
