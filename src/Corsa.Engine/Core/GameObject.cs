@@ -10,6 +10,11 @@ public sealed class GameObject : EngineObject
     /// <summary>When the object joined its scene: the scene's tag and name lookups answer in this order.</summary>
     internal long joinedAt;
 
+    /// <summary>When the object joined its scene, counted in objects: larger is later, and <see cref="Scene.Objects"/>
+    /// and the tag and name lookups are in this order. A copy taken back from a pool joins anew, later than all
+    /// before it, so a reader that keeps objects can tell one that left and came back by a changed value.</summary>
+    public long joinOrder => joinedAt;
+
     public string name
     {
         get => nameField;

@@ -290,6 +290,10 @@ public sealed class Scene
         return null;
     }
 
+    /// <summary>Every object with the tag, active or not, in the order they joined the scene: the live list behind
+    /// the tag lookups, read-only, and allocated by nothing (empty when no object has the tag).</summary>
+    public IReadOnlyList<GameObject> Tagged(string tag) => byTag.TryGetValue(tag, out var list) ? list : [];
+
     /// <summary>All active objects with the tag.</summary>
     public GameObject[] FindGameObjectsWithTag(string tag)
     {

@@ -46,13 +46,14 @@ public sealed class Autopilot
     Vector2 tapAt;
     readonly bool[] blocked = new bool[GridSteps + 1];
 
-    // The scene's obstacles and pickups, gathered again only when objects join or leave it: reading them from
-    // every object of the scene each frame cost as much as the game's own frame.
-    readonly List<GameObject> obstacles = new();
-    readonly List<GameObject> pickups = new();
+    // The obstacles are the scene's "Bloc" objects, read from its tag index. The pickups (objects holding a power)
+    // are kept here: each frame only the objects that joined since the last look are read, from the end of the
+    // scene's list, and an object that left (or left and came back from a pool, under a later joining order) is
+    // dropped. Reading every object of the scene whenever one joined or left cost as much as the game's frame.
+    const string ObstacleTag = "Bloc";
+    readonly List<(GameObject go, long joined)> pickups = new();
     Scene? gatheredScene;
-    int gatheredCount = -1;
-    GameObject? gatheredNewest;
+    long gatheredUpTo;
 
     // The tournament turn being played: where it began and how far the pilot runs before it gives up.
     bool turnRunning;
@@ -180,24 +181,32 @@ public sealed class Autopilot
         return Math.Clamp(px, 1f, w - 2f);
     }
 
-    /// <summary>Sorts the scene's objects into obstacles and pickups when the objects have changed since the last time.</summary>
+    /// <summary>Brings the pickups up to date: drops the ones that left the scene, adds the objects that joined since.</summary>
     void Gather(Scene scene)
     {
+        if (!ReferenceEquals(scene, gatheredScene))
+        {
+            gatheredScene = scene;
+            gatheredUpTo = 0;
+            pickups.Clear();
+        }
+        int w = 0;
+        for (int r = 0; r < pickups.Count; r++)
+        {
+            var p = pickups[r];
+            if (!p.go.IsDestroyed && p.go.joinOrder == p.joined) pickups[w++] = p;
+        }
+        if (w < pickups.Count) pickups.RemoveRange(w, pickups.Count - w);
+
         var objs = scene.Objects;
-        var newest = objs.Count > 0 ? objs[objs.Count - 1] : null;
-        if (ReferenceEquals(scene, gatheredScene) && objs.Count == gatheredCount && ReferenceEquals(newest, gatheredNewest)) return;
-        gatheredScene = scene;
-        gatheredCount = objs.Count;
-        gatheredNewest = newest;
-        obstacles.Clear();
-        pickups.Clear();
-        for (int i = 0; i < objs.Count; i++)
+        int first = objs.Count;
+        while (first > 0 && objs[first - 1].joinOrder > gatheredUpTo) first--;
+        for (int i = first; i < objs.Count; i++)
         {
             var go = objs[i];
-            if (go.IsDestroyed) continue;
-            if (go.tag == "Bloc") obstacles.Add(go);
-            else if (go.GetComponent<IPowerUpInUse>() is not null) pickups.Add(go);
+            if (!go.IsDestroyed && go.tag != ObstacleTag && go.GetComponent<IPowerUpInUse>() is not null) pickups.Add((go, go.joinOrder));
         }
+        if (objs.Count > 0) gatheredUpTo = Math.Max(gatheredUpTo, objs[objs.Count - 1].joinOrder);
     }
 
     /// <summary>The middle of the free gap nearest to the avatar in the closest obstacle row still ahead of it.</summary>
@@ -211,7 +220,7 @@ public sealed class Autopilot
 
         // The nearest row: the smallest front z among obstacles not yet passed.
         float rowFront = float.MaxValue;
-        var objs = obstacles;
+        var objs = avatar.scene!.Tagged(ObstacleTag);
         for (int i = 0; i < objs.Count; i++)
         {
             if (!IsObstacle(objs[i], out var col)) continue;
@@ -278,7 +287,7 @@ public sealed class Autopilot
         if (pos.Z - turnStartZ < turnLength) return null;
 
         float nearest = float.MaxValue, x = pos.X;
-        var objs = obstacles;
+        var objs = avatar.scene!.Tagged(ObstacleTag);
         for (int i = 0; i < objs.Count; i++)
         {
             if (!IsObstacle(objs[i], out var col) || col.boundsMin.Z <= pos.Z || col.boundsMin.Z >= nearest) continue;
@@ -296,7 +305,7 @@ public sealed class Autopilot
         var objs = pickups;
         for (int i = 0; i < objs.Count; i++)
         {
-            var go = objs[i];
+            var go = objs[i].go;
             if (go.IsDestroyed || !go.activeInHierarchy || go.GetComponent<IPowerUpInUse>() is null) continue;
             var c = go.GetComponent<Collider>();
             if (c == null || !c.enabled || c.boundsMax.Z <= c.boundsMin.Z) continue;
@@ -313,7 +322,7 @@ public sealed class Autopilot
     static bool IsObstacle(GameObject go, out Collider col)
     {
         col = null!;
-        if (go.IsDestroyed || go.tag != "Bloc" || !go.activeInHierarchy) return false;
+        if (go.IsDestroyed || go.tag != ObstacleTag || !go.activeInHierarchy) return false;
         var c = go.GetComponent<Collider>();
         if (c == null || !c.enabled) return false;
         col = c;
