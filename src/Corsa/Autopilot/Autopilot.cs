@@ -51,7 +51,7 @@ public sealed class Autopilot
     // scene's list, and an object that left (or left and came back from a pool, under a later joining order) is
     // dropped. Reading every object of the scene whenever one joined or left cost as much as the game's frame.
     const string ObstacleTag = "Bloc";
-    readonly List<(GameObject go, long joined)> pickups = new();
+    readonly List<(GameObject go, long joined)> pickups = new(16);
     Scene? gatheredScene;
     long gatheredUpTo;
 
