@@ -7,7 +7,8 @@ namespace Corsa.Game.Powerups;
 /// <see cref="duration"/> seconds of real time.</summary>
 public sealed class FirePowerUp : Behaviour, IPowerUpInUse
 {
-    /// <summary>The first fire pickup of the scene; a destroyed one stays readable until the next one is made.</summary>
+    /// <summary>The fire pickup whose power the projectiles follow: the first of the scene, and then the one taken
+    /// last. A destroyed one stays readable until the next one is made or taken.</summary>
     public static FirePowerUp? current;
 
     GameObject? player;
@@ -37,6 +38,10 @@ public sealed class FirePowerUp : Behaviour, IPowerUpInUse
         if (touch is not null) touch.enabled = false;
         isActive = 1;
         FirePower = true;
+        // The bolts fly for the power taken last. Were they to follow the first pickup of the scene only, a second
+        // fire pickup taken after the first (made while the first still lived) would leave its bolts standing
+        // in a line behind the ball.
+        current = this;
         // One shot routine a frame, each waiting out the power: room for all of them now, not frame by frame.
         int frames = (int)MathF.Ceiling(duration / MathF.Max(Time.unscaledDeltaTime, 1f / 240f)) + 8;
         frames = Math.Clamp(frames, 0, 20000);

@@ -2,7 +2,8 @@ using System.Numerics;
 
 namespace Corsa.Game.Powerups;
 
-/// <summary>On a projectile: flies it ahead while the fire power of <see cref="FirePowerUp.current"/> is on, and
+/// <summary>On a projectile: flies it ahead while the fire power of <see cref="FirePowerUp.current"/> (the pickup
+/// taken last) is on, and
 /// removes it and the obstacle it hits.</summary>
 public sealed class moveForward : Behaviour
 {

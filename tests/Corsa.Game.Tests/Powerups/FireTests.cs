@@ -128,22 +128,36 @@ public class FireTests
         Assert.Equal(0, Count(fx.Scene, "Bolt"));
     }
 
-    [Fact]
-    public void ProjectilesFollowTheFirstFirePickupOfTheScene()
+    [Theory]
+    [InlineData(false)]   // the first pickup of the scene still waits ahead
+    [InlineData(true)]    // the first was taken, its power ran out, and it is still on the track
+    public void ProjectilesFlyForTheFirePickupTakenLast(bool firstTaken)
     {
         FirePowerUp? second = null;
-        using var fx = WithFire(out var first, at: new Vector3(0, 0.5f, 300f), extra: s =>
+        using var fx = WithFire(out var first, at: new Vector3(0, 0.5f, firstTaken ? 0f : 300f), extra: s =>
         {
-            second = Fire(s, new Vector3(0, 0.5f, 0f), "LaterPickup");
+            second = Fire(s, new Vector3(0, 0.5f, 6f), "LaterPickup");
             second.projectile!.AddComponent<Made>();
         });
-        fx.D.Step(5);
-        Assert.Same(first, FirePowerUp.current);
-        Assert.Equal(1, second!.isActive);
-        Assert.True(Made.count >= 3);
-        // The first pickup is still waiting: the bolts of the second stand where they were made.
-        foreach (var go in fx.Scene.Objects)
-            if (go.name == "Bolt" && go.IsAlive()) Assert.Equal(0f, go.transform.position.Z, 3);
+        if (firstTaken)
+        {
+            first.duration = 0.1f;
+            fx.D.Step(10);
+            Assert.Equal(2, first.isActive);
+            Assert.Same(first, FirePowerUp.current);
+        }
+        fx.Press("Play");
+        Assert.True(fx.D.StepUntil(() => second!.isActive == 1, 120), "the avatar takes the second pickup");
+        Assert.Same(second, FirePowerUp.current);
+        var earlier = fx.Scene.Objects.Where(go => go.name == "Bolt" && go.IsAlive()).ToHashSet();
+        int made = Made.count;
+        fx.D.Step(10);
+        Assert.True(Made.count > made);
+        // Its bolts fly ahead of the running avatar, none is left standing behind it.
+        float avatar = fx.Scene.FindWithTag("Player")!.transform.position.Z;
+        var bolts = fx.Scene.Objects.Where(go => go.name == "Bolt" && go.IsAlive() && !earlier.Contains(go)).ToList();
+        Assert.NotEmpty(bolts);
+        Assert.All(bolts, b => Assert.True(b.transform.position.Z > avatar, $"a bolt at {b.transform.position.Z}, the avatar at {avatar}"));
     }
 
     [Fact]
