@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Text;
 using Raylib_cs;
 
@@ -20,6 +21,9 @@ internal sealed class DesktopInput
     /// <summary>Watches for clicks too quick for the library to notice (set once the window is open).</summary>
     public void Watch(QuickClickWatcher? watcher) => quickClicks = watcher;
 
+    // Compiled optimised at once: its profiling stage between the quick first build and the optimised one allocated on
+    // some frames (the native calls in its loops), well after a run had settled.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Read(InputSnapshot s, int height)
     {
         s.focused = Raylib.IsWindowFocused();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
 namespace Corsa.Desktop;
@@ -95,6 +96,9 @@ internal sealed unsafe partial class QuickClickWatcher : IDisposable
     public void PressSeen() => pressesSeen = 1;
 
     /// <summary>True when a left click came and went unseen since the last call; where it lifted, in window pixels (y down).</summary>
+    // Compiled optimised at once: its profiling stage between the quick first build and the optimised one allocated on
+    // some frames (the native calls in its loops), well after a run had settled.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public bool TakeQuickClick(out Vector2 at)
     {
         at = default;

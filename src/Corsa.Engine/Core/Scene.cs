@@ -160,6 +160,7 @@ public sealed class Scene
         var type = b.GetType();
         b.hooks = HookTable.Of(type);
         b.order = HookTable.OrderOf(type);
+        DelayedCalls.Prepare(type);
         if ((b.hooks & HookMask.Update) != 0) InsertInOrder(updates, b);
         if ((b.hooks & HookMask.FixedUpdate) != 0) InsertInOrder(fixedUpdates, b);
         if ((b.hooks & HookMask.LateUpdate) != 0) InsertInOrder(lateUpdates, b);

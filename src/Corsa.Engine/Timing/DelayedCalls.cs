@@ -10,12 +10,14 @@ public sealed class DelayedCalls
     {
         public Behaviour owner;
         public string name;
-        public MethodInfo method;
+        public Action<Behaviour> call;
         public double due;
         public bool cancelled;
     }
 
-    static readonly ConcurrentDictionary<(Type, string), MethodInfo?> methods = new();
+    // Per behaviour class, its operations without parameters by name, each as a call on an instance. Made when the
+    // first behaviour of the class wakes (see Prepare), so an Invoke in a frame looks up a table and allocates nothing.
+    static readonly ConcurrentDictionary<Type, Dictionary<string, Action<Behaviour>>> operations = new();
 
     readonly Scene scene;
     readonly List<Pending> pending = new(8);
@@ -28,24 +30,47 @@ public sealed class DelayedCalls
 
     internal void Add(Behaviour owner, string name, float delay)
     {
-        var method = Find(owner.GetType(), name);
-        if (method == null)
+        if (!OperationsOf(owner.GetType()).TryGetValue(name, out var call))
         {
             scene.host.Log.Error($"Invoke: '{owner.GetType().Name}' on '{owner.gameObject.name}' has no operation named '{name}'");
             return;
         }
-        pending.Add(new Pending { owner = owner, name = name, method = method, due = scene.host.Time.GameNow + Math.Max(0f, delay) });
+        pending.Add(new Pending { owner = owner, name = name, call = call, due = scene.host.Time.GameNow + Math.Max(0f, delay) });
     }
 
-    static MethodInfo? Find(Type type, string name) => methods.GetOrAdd((type, name), static key =>
+    /// <summary>Makes the table of <paramref name="type"/>'s operations ahead of its first <see cref="Behaviour.Invoke"/>.</summary>
+    internal static void Prepare(Type type) => OperationsOf(type);
+
+    static Dictionary<string, Action<Behaviour>> OperationsOf(Type type) => operations.GetOrAdd(type, static type =>
     {
-        for (var t = key.Item1; t != null && t != typeof(Behaviour); t = t.BaseType)
-        {
-            var m = t.GetMethod(key.Item2, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes);
-            if (m != null) return m;
-        }
-        return null;
+        // The class's own operation hides one of the same name further up, as the search by name found it.
+        var table = new Dictionary<string, Action<Behaviour>>(StringComparer.Ordinal);
+        for (var t = type; t != null && t != typeof(Behaviour); t = t.BaseType)
+            foreach (var m in t.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                if (!m.IsGenericMethodDefinition && m.GetParameters().Length == 0 && !table.ContainsKey(m.Name))
+                    table.Add(m.Name, CallOf(m));
+        return table;
     });
+
+    /// <summary>A call of <paramref name="m"/> on a behaviour: a typed delegate where the operation returns nothing,
+    /// else through reflection with its result dropped.</summary>
+    static Action<Behaviour> CallOf(MethodInfo m)
+    {
+        if (m.ReturnType != typeof(void) || m.DeclaringType is not { } owner || owner.ContainsGenericParameters)
+            return b =>
+            {
+                try { m.Invoke(b, null); }
+                catch (TargetInvocationException e) when (e.InnerException != null) { System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(e.InnerException); }
+            };
+        return (Action<Behaviour>)typeof(DelayedCalls).GetMethod(nameof(Typed), BindingFlags.Static | BindingFlags.NonPublic)!
+            .MakeGenericMethod(owner).Invoke(null, [m])!;
+    }
+
+    static Action<Behaviour> Typed<T>(MethodInfo m) where T : Behaviour
+    {
+        var call = m.CreateDelegate<Action<T>>();
+        return b => call((T)b);
+    }
 
     internal void Cancel(Behaviour owner, string? name)
     {
@@ -77,8 +102,8 @@ public sealed class DelayedCalls
                 if (!GameTime.Reached(now, p.due)) continue;
                 MarkCancelled(i);
                 any = true;
-                try { p.method.Invoke(p.owner, null); }
-                catch (TargetInvocationException e) { scene.host.ReportComponentError(p.owner, e.InnerException ?? e); }
+                try { p.call(p.owner); }
+                catch (Exception e) { scene.host.ReportComponentError(p.owner, e); }
             }
         }
         finally
