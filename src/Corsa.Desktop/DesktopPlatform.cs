@@ -33,12 +33,16 @@ public sealed unsafe class DesktopPlatform : IPlatform
     bool altHeld;
     double lastReal;
     bool disposed;
+    // The scene the last frame drew, and the frames left until the heap is trimmed after a new one was drawn.
+    Scene? drawnScene;
+    int trimIn;
 
     public DesktopPlatform(DesktopOptions? options = null)
     {
         this.options = options ?? new DesktopOptions();
         if (OperatingSystem.IsLinux() && !NativeEnvironment.Has("DISPLAY") && !NativeEnvironment.Has("WAYLAND_DISPLAY"))
             throw new InvalidOperationException("No display to open a window on (DISPLAY is not set)");
+        NativeHeap.Configure();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Uncapped means no vsync either: the frame rate then shows what a frame costs.
         Raylib.SetConfigFlags(this.options.TargetFps > 0 ? ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint : ConfigFlags.ResizableWindow);
@@ -99,6 +103,9 @@ public sealed unsafe class DesktopPlatform : IPlatform
             frameOpen = false;
         }
         else Raylib.PollInputEvents();
+        // A scene's first frames upload its meshes through blocks the driver frees at once: what is free goes
+        // back to the system once they are drawn.
+        if (trimIn > 0 && --trimIn == 0) NativeHeap.Trim();
 
         overlay.FrameBegan();
         double now = clock.Elapsed.TotalSeconds;
@@ -191,6 +198,11 @@ public sealed unsafe class DesktopPlatform : IPlatform
         {
             fonts = new FontSet(fontLoading.Result, options.FontPath, host.Log);
             painter = new UiPainter(fonts);
+        }
+        if (host.ActiveScene != drawnScene)
+        {
+            drawnScene = host.ActiveScene;
+            trimIn = 3;
         }
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         Raylib.BeginDrawing();
