@@ -63,6 +63,12 @@ internal sealed unsafe class FontSet : IDisposable
         Rectangle* recs = null;
         var atlas = Raylib.GenImageFontAtlas(p.glyphs, &recs, arr.Length, BaseSize, Padding, 0);
         p.recs = recs;
+        // Each glyph's own bitmap is in the atlas now; drawing reads only the atlas and the glyphs' metrics.
+        for (int i = 0; i < arr.Length; i++)
+        {
+            Raylib.UnloadImage(p.glyphs[i].Image);
+            p.glyphs[i].Image = default;
+        }
         Raylib.ImageMipmaps(&atlas);
         p.atlas = atlas;
         return p;

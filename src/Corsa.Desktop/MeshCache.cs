@@ -60,7 +60,17 @@ internal sealed class MeshCache : IDisposable
             idx[3 * t + 2] = (ushort)m.triangles[3 * t + 1];
         }
         Raylib.UploadMesh(ref gpu, false);
+        // The graphics card has its copy of the vertices; drawing reads only its buffers. The indices stay: the
+        // library draws a mesh as indexed only while it has them.
+        FreeVertexArrays(ref gpu);
         return gpu;
+    }
+
+    static unsafe void FreeVertexArrays(ref RlMesh gpu)
+    {
+        Raylib.MemFree(gpu.Vertices); gpu.Vertices = null;
+        Raylib.MemFree(gpu.Normals); gpu.Normals = null;
+        Raylib.MemFree(gpu.TexCoords); gpu.TexCoords = null;
     }
 
     public void Dispose()

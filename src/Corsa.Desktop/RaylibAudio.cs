@@ -98,12 +98,8 @@ internal sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
         System.Buffers.Binary.BinaryPrimitives.WriteInt16LittleEndian(span[34..], 16);
         "data"u8.CopyTo(span[36..]);
         System.Buffers.Binary.BinaryPrimitives.WriteInt32LittleEndian(span[40..], dataBytes);
-        var samples = clip.samples;
-        for (int i = 0; i < frames * ch; i++)
-        {
-            float f = Math.Clamp(samples[i], -1f, 1f);
-            System.Buffers.Binary.BinaryPrimitives.WriteInt16LittleEndian(span[(44 + 2 * i)..], (short)MathF.Round(f * 32767f));
-        }
+        // The clip is 16-bit already (and this machine little-endian, as the format is).
+        System.Runtime.InteropServices.MemoryMarshal.AsBytes(clip.pcm.AsSpan(0, frames * ch)).CopyTo(span[44..]);
         w = new WavData { data = p, size = size };
         wavs[clip] = w;
         return w;
@@ -140,13 +136,13 @@ internal sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
     Sound BaseOf(AudioClip clip)
     {
         if (clips.TryGetValue(clip, out var s)) return s;
-        fixed (float* data = clip.samples)
+        fixed (short* data = clip.pcm)
         {
             var wave = new Wave
             {
                 SampleCount = (uint)clip.sampleCount, // frames, despite the name
                 SampleRate = (uint)clip.frequency,
-                SampleSize = 32,
+                SampleSize = 16,
                 Channels = (uint)clip.channels,
                 Data = data,
             };
@@ -165,7 +161,7 @@ internal sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
 
     public void StartVoice(AudioSource source, AudioClip clip, bool loop, float volume)
     {
-        if (!opened || clip.samples.Length == 0) return;
+        if (!opened || clip.pcm.Length == 0) return;
         var v = Find(source);
         if (v != null && (v.clip != clip || v.streamed != loop))
         {
@@ -266,7 +262,7 @@ internal sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
 
     public void PlayOneShot(AudioSource source, AudioClip clip, float volumeScale)
     {
-        if (!opened || clip.samples.Length == 0) return;
+        if (!opened || clip.pcm.Length == 0) return;
         float volume = source.volume * volumeScale;
         float extra = Loudness.ExtraGain(volume);
         Shot? shot = null;

@@ -24,7 +24,7 @@ public static class Loudness
     }
 
     /// <summary>A copy of <paramref name="samples"/> at <paramref name="gain"/> (see <see cref="Boost(float, float)"/>).</summary>
-    public static float[] Boosted(ReadOnlySpan<float> samples, float gain)
+    public static float[] Boosted(ClipSamples samples, float gain)
     {
         var r = new float[samples.Length];
         for (int i = 0; i < r.Length; i++) r[i] = Boost(samples[i], gain);

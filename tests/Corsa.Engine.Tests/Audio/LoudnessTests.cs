@@ -19,7 +19,7 @@ public class LoudnessTests
     {
         var clip = AudioClip.Create("chime", 0.2f, t => MathF.Sin(t * 660f * MathF.Tau) * amplitude);
         var twice = Loudness.Boosted(clip.samples, Loudness.ExtraGain(2f));
-        Assert.True(Rms(twice) > Rms(clip.samples) * 1.15f, $"{Rms(twice)} vs {Rms(clip.samples)}");
+        Assert.True(Rms(twice) > Rms(clip.samples.ToArray()) * 1.15f, $"{Rms(twice)} vs {Rms(clip.samples.ToArray())}");
         Assert.True(Peak(twice) < 1f);
         // Quiet parts are simply twice as loud.
         Assert.Equal(Math.Min(0.3f, amplitude) * 0.5f * 2f, Loudness.Boost(Math.Min(0.3f, amplitude) * 0.5f, 2f), 5);
