@@ -20,14 +20,16 @@ public static class GameScenes
     }
 
     /// <summary>
-    /// Starts making, on a worker thread, what the named level will need that takes time and touches nothing
-    /// shared: its music and sound effects are synthesised. A launch calls this before it opens the window, so
-    /// that the synthesis runs while the window opens; a level built before it is done waits for the sounds it
-    /// still needs (each is made once). An unknown name does nothing.
+    /// Starts making, on a worker thread, what the named level (or the tournament, on the first level's track) will
+    /// need that takes time and touches nothing shared: its music and sound effects are synthesised. A launch calls
+    /// this before it opens the window, so that the synthesis runs while the window opens, and a fade to a scene
+    /// calls it as the screen starts to darken; a level built before it is done waits for the sounds it still needs
+    /// (each is made once, and they are the same whichever thread made them). Any other name does nothing.
     /// </summary>
     public static Task Prepare(string? sceneName)
     {
         var name = sceneName ?? DefaultScene;
+        if (name == Torneo.SceneName) return Task.Run(() => Assets.Sounds.Prepare(Torneo.TrackLevel));
         if (!name.StartsWith("Level", StringComparison.Ordinal)
             || !int.TryParse(name.AsSpan(5), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int number)
             || number < 1 || number > LevelDesigns.Count)

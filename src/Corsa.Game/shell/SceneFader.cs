@@ -22,8 +22,13 @@ public sealed class SceneFader : Behaviour
         StartCoroutine(FadeIn());
     }
 
-    /// <summary>Fades the screen to black, then loads <paramref name="scene"/>. Returns at once.</summary>
-    public void FadeTo(string scene) => StartCoroutine(FadeOut(scene));
+    /// <summary>Fades the screen to black, then loads <paramref name="scene"/>. Returns at once. The next scene's
+    /// slow sounds (a level's tune) are made on a worker while the screen fades, so that its build finds them made.</summary>
+    public void FadeTo(string scene)
+    {
+        _ = Corsa.Game.Scenes.GameScenes.Prepare(scene);
+        StartCoroutine(FadeOut(scene));
+    }
 
     IEnumerator FadeIn()
     {
