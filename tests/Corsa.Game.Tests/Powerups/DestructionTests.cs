@@ -125,6 +125,41 @@ public class DestructionTests
         Assert.True(fx.Run.gameIsOn);
     }
 
+    /// <summary>A barrel that the shielded ball and its bubble reach in the same step (it appears on the ball):
+    /// in the last level the ball is spared and the bubble takes the barrel; elsewhere the ball blows up with it.</summary>
+    [Theory]
+    [InlineData("Level6", false)]
+    [InlineData("Level1", true)]
+    public void AShieldedBallThatReachesABarrelWithItsBubbleVanishesOnlyOutsideTheLastLevel(string level, bool vanishes)
+    {
+        ShieldScript? shield = null;
+        using var fx = LevelWithHandler(level, s =>
+        {
+            Bubble(s, s.FindWithTag("Player")!);
+            shield = Shield(s, new Vector3(0, 0.5f, 0f));
+        });
+        fx.Press("Play");
+        fx.D.Step(2);
+        Assert.True(shield!.protection);
+        var barrel = fx.Scene.Create("Barrel");
+        barrel.tag = "Bloc";
+        barrel.transform.position = fx.Player.transform.position;
+        barrel.AddComponent<BoxCollider>().isTrigger = true;
+        barrel.AddComponent<explotionScript>().explosionEffect = Marker("Boom");
+        fx.D.Step(3);
+        Assert.False(barrel.IsAlive());
+        Assert.Equal(vanishes, Find(fx.Scene, "Boom") is not null);
+        Assert.Equal(!vanishes, fx.Player.GetComponent<MeshRenderer>()!.enabled);
+        Assert.Equal(!vanishes, fx.Player.GetComponent<SphereCollider>()!.enabled);
+        Assert.Equal(!vanishes, fx.Run.gameIsOn);
+        // Past the shield the run in the last level still ends on the next obstacle it meets.
+        if (vanishes) return;
+        fx.D.Wait(5f);
+        Assert.False(shield.IsAlive() && shield.protection);
+        fx.Touch("Bloc");
+        Assert.False(fx.Run.gameIsOn);
+    }
+
     [Fact]
     public void TheTournamentAvatarBurstsOnAnObstacleAndCanBeRestoredForTheNextTurn()
     {
