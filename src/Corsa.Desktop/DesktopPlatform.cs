@@ -209,12 +209,17 @@ public sealed unsafe class DesktopPlatform : IPlatform
         frameOpen = true;
         var cam = SceneRenderer.ViewCamera(host);
         Raylib.ClearBackground(cam != null ? SceneRenderer.ToRl(cam.backgroundColor) : new Raylib_cs.Color(0, 0, 0, 255));
-        // The sky: from its top colour at the top of the screen to the horizon's halfway down.
+        // The sky: from its top colour at the top of the screen to the horizon's colour at the row where the bent
+        // ground meets it (where the haze has turned the ground into that same colour), or halfway down without one.
         // It is opaque, so it is drawn without blending: on a software rasteriser that halves its cost.
         if (cam != null && cam.skyTopColor.a > 0f)
         {
+            var eye = cam.transform;
+            float? horizon = ViewMath.HorizonRow(eye.position, eye.rotation, cam.fieldOfView, cam.nearClipPlane, cam.farClipPlane,
+                host.Shaders.GetGlobalFloat(WorldShader.Curvature) * WorldShader.BendScale, w, h);
+            int skyRows = horizon is { } row ? Math.Max(1, (int)MathF.Ceiling(row)) : h / 2;
             Rlgl.DisableColorBlend();
-            Raylib.DrawRectangleGradientV(0, 0, w, h / 2, SceneRenderer.ToRl(cam.skyTopColor.WithAlpha(1f)), SceneRenderer.ToRl(cam.backgroundColor.WithAlpha(1f)));
+            Raylib.DrawRectangleGradientV(0, 0, w, skyRows, SceneRenderer.ToRl(cam.skyTopColor.WithAlpha(1f)), SceneRenderer.ToRl(cam.backgroundColor.WithAlpha(1f)));
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableColorBlend();
         }

@@ -114,7 +114,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             ambient = Rgb(light.ambient);
             ground = light.groundAmbient.a > 0f ? Rgb(light.groundAmbient) : ambient;
         }
-        shader.SetFrame(camPos, host.Shaders.GetGlobalFloat("_Curvature"), host.Shaders.GetGlobalFloat("_Trimming"),
+        shader.SetFrame(camPos, host.Shaders.GetGlobalFloat(WorldShader.Curvature), host.Shaders.GetGlobalFloat("_Trimming"),
             lightDir, lightColor, ambient, ground, Rgb(cam.backgroundColor));
 
         batchOf.Clear();

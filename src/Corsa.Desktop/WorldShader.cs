@@ -24,6 +24,12 @@ internal sealed class WorldShader : IDisposable
     /// <summary>Haze density per unit of "_Trimming" and unit of distance: at 0.1 the rows in play (up to some 60
     /// units ahead) keep their colours, the track 150 units out is half haze, 250 out almost all.</summary>
     public const float HazeScale = 0.06f;
+    /// <summary>The ground turns wholly into haze over the last part of the way to the horizon (from this share of
+    /// its distance), so the far edge of the world meets the sky's horizon colour without a line.</summary>
+    public const float HorizonFade = 0.5f;
+    /// <summary>That haze thins out upwards and is gone at this height above the track.</summary>
+    public const float MistHeight = 0.6f;
+    public const string Curvature = "_Curvature";
 
     const string VertexSource = """
         #version 330
@@ -81,9 +87,23 @@ internal sealed class WorldShader : IDisposable
             c += emission;
             if (bend != 0)
             {
+                float height = world.y;
                 world.y -= _Curvature * BEND_SCALE * dz * dz;
                 float d = _Trimming * HAZE_SCALE * max(dz, 0.0);
-                c = mix(c, hazeColor, 1.0 - exp(-d * d));
+                float haze = 1.0 - exp(-d * d);
+                // Where the bent ground rolls over the horizon it is all haze, so it meets the sky without an edge.
+                float bendNow = _Curvature * BEND_SCALE;
+                if (_Trimming > 0.0 && bendNow > 0.0 && cameraPosition.y > 0.0)
+                {
+                    float horizon = sqrt(cameraPosition.y / bendNow);
+                    // Near the horizon the rows of the screen crowd together as the square of the way left to it,
+                    // so a haze that grows as one minus that square rises evenly from row to row up to the sky.
+                    // It lies on the ground like a mist: what stands on the track (blocks, coins) rises out of it.
+                    float left = clamp((horizon - dz) / (horizon * (1.0 - HORIZON_FADE)), 0.0, 1.0);
+                    float low = 1.0 - smoothstep(0.0, MIST_HEIGHT, height);
+                    haze = max(haze, (1.0 - left * left) * low);
+                }
+                c = mix(c, hazeColor, haze);
             }
             fragColor = vec4(c, colDiffuse.a);
             gl_Position = matProjection * (matView * world);
@@ -113,7 +133,7 @@ internal sealed class WorldShader : IDisposable
         internal Program(bool instanced)
         {
             static string F(float v) => v.ToString("0.0######", System.Globalization.CultureInfo.InvariantCulture);
-            var vs = VertexSource.Replace("BEND_SCALE", F(BendScale)).Replace("HAZE_SCALE", F(HazeScale));
+            var vs = VertexSource.Replace("BEND_SCALE", F(BendScale)).Replace("HAZE_SCALE", F(HazeScale)).Replace("HORIZON_FADE", F(HorizonFade)).Replace("MIST_HEIGHT", F(MistHeight));
             if (instanced) vs = vs.Replace("#version 330\n", "#version 330\n#define INSTANCED\n");
             shader = Raylib.LoadShaderFromMemory(vs, FragmentSource);
             if (!Raylib.IsShaderValid(shader)) throw new InvalidOperationException("the world shader did not compile");

@@ -41,6 +41,32 @@ public class ViewMathTests
         }
     }
 
+    [Theory]
+    [InlineData(7f, 22f, 2f, 540, 960)]
+    [InlineData(7f, 22f, 2f, 1280, 720)]
+    [InlineData(3f, 10f, 0.5f, 540, 960)]
+    public void TheHorizonRowIsTheHighestPointOfTheBentGroundOnTheScreen(float height, float pitch, float curvature, int w, int h)
+    {
+        var pos = new Vector3(0.5f, height, -10f);
+        var rot = Mathf.Euler(pitch, 0f, 0f);
+        float bend = curvature * WorldShader.BendScale;
+        var view = ViewMath.View(pos, rot);
+        var proj = ViewMath.Projection(60f, w / (float)h, 0.3f, 1000f);
+        // The bent ground straight ahead, a point every tenth of a unit: the one highest on the screen is the horizon.
+        float highest = float.MinValue, where = 0f;
+        for (float dz = 1f; dz < 600f; dz += 0.1f)
+        {
+            var p = ViewMath.ToPixels(new Vector3(pos.X, -bend * dz * dz, pos.Z + dz), view, proj, w, h);
+            if (p.Y > highest) (highest, where) = (p.Y, dz);
+        }
+        var row = ViewMath.HorizonRow(pos, rot, 60f, 0.3f, 1000f, bend, w, h);
+        Assert.NotNull(row);
+        Assert.InRange(row.Value, h - highest - 0.5f, h - highest + 0.5f);
+        Assert.InRange(ViewMath.HorizonDistance(height, bend), where - 0.5f, where + 0.5f);
+        // Flat ground has no horizon short of the far plane.
+        Assert.Null(ViewMath.HorizonRow(pos, rot, 60f, 0.3f, 1000f, 0f, w, h));
+    }
+
     [Fact]
     public void ModelPlacesScaledRotatedMeshesLikeTheTransform()
     {

@@ -167,6 +167,56 @@ public sealed class WindowTests(Display display, ITestOutputHelper output) : IDi
         Assert.True(Vector2.Distance(seen, new Vector2(expected.X, expected.Y)) < 3f, $"marker at {seen}, expected {expected} for a drop of {drop}");
     }
 
+    [SkippableTheory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    public void TheBentGroundFadesIntoTheSkyWithoutAHardHorizon(int width, int height)
+    {
+        RequireDisplay();
+        using var platform = new DesktopPlatform(new DesktopOptions { Width = width, Height = height, Audio = false });
+        using var host = HostOn(platform);
+        var sky = Corsa.Engine.Core.Color.Hex("#8FD3FF");
+        host.Scenes.Register("Horizon", s =>
+        {
+            // A level's camera over a wide green field that the curved world bends away.
+            var go = s.Create("Main Camera");
+            go.transform.position = Level.CameraStart;
+            go.transform.rotation = Mathf.Euler(Level.CameraPitch, 0f, 0f);
+            var cam = go.AddComponent<Camera>();
+            cam.fieldOfView = 60f;
+            cam.backgroundColor = sky;
+            cam.skyTopColor = Corsa.Engine.Core.Color.Hex("#3050A0");
+            var field = s.Create("Field");
+            field.transform.position = new Vector3(0f, -0.05f, 290f);
+            field.transform.localScale = new Vector3(400f, 0.02f, 600f);
+            var r = field.AddComponent<MeshRenderer>();
+            r.mesh = Corsa.Game.Assets.Meshes.FarSlab;
+            r.sharedMaterial = new Material("field", Corsa.Engine.Core.Color.Hex("#2E8B2E"));
+        });
+        host.Shaders.SetGlobalFloat("_Curvature", 2f);
+        host.Shaders.SetGlobalFloat("_Trimming", 0.1f);
+        host.Start("Horizon");
+        host.Run(2);
+        var png = Png.Shot(platform, dir, $"horizon-{width}x{height}.png");
+
+        // Down the middle column: the sky's top colour at the top, the green field at the bottom, and on the way
+        // no jump between neighbouring rows that would show as a line where the ground meets the sky.
+        int x = width / 2;
+        var top = png[x, 2];
+        var bottom = png[x, height - 3];
+        Assert.True(top.b > top.g && top.r < 90, $"the top of the sky, got {top}");
+        Assert.True(IsGreen(bottom), $"the field at the bottom, got {bottom}");
+        int worst = 0, at = 0;
+        for (int y = 1; y < height; y++)
+        {
+            var a = png[x, y - 1];
+            var b = png[x, y];
+            int step = Math.Max(Math.Abs(a.r - b.r), Math.Max(Math.Abs(a.g - b.g), Math.Abs(a.b - b.b)));
+            if (step > worst) (worst, at) = (step, y);
+        }
+        Assert.True(worst <= 12, $"the colour jumps by {worst} between rows {at - 1} and {at}: a hard horizon");
+    }
+
     [SkippableFact]
     public void ClickingTheButtonWithTheMouseChangesTheLabel()
     {
