@@ -29,17 +29,22 @@ internal static class LevelFeel
         return shadow;
     }
 
-    public static void Build(Scene scene, LevelUiParts ui, GameObject avatar, PlayerScript run, LevelScore score, CheckCollision coins, Materials m)
+    /// <summary>The ball's seams turning as it rolls, and its shadow on the track (levels and tournament alike).</summary>
+    public static void RollingBall(Scene scene, GameObject avatar, Materials m)
     {
-        var canvas = ui.gameoverPanel.transform.parent!;
-
-        // The ball and its seams.
         var seams = scene.Create("Seams", avatar.transform);
         var seamRenderer = seams.AddComponent<MeshRenderer>();
         seamRenderer.mesh = Meshes.Seams;
         seamRenderer.sharedMaterial = seam.Value;
         avatar.AddComponent<BallRoll>().seams = seamRenderer;
         BallShadow(scene, avatar, m);
+    }
+
+    public static void Build(Scene scene, LevelUiParts ui, GameObject avatar, PlayerScript run, LevelScore score, CheckCollision coins, Materials m)
+    {
+        var canvas = ui.gameoverPanel.transform.parent!;
+
+        RollingBall(scene, avatar, m);
 
         // The camera shakes at a crash.
         var cam = scene.mainCamera?.gameObject ?? scene.FindWithTag("MainCamera");

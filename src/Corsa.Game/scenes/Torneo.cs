@@ -117,6 +117,8 @@ public static class Torneo
         // The desktop's keys, as in the levels: the arrows steer, Esc or P pause and resume a turn.
         avatar.AddComponent<Corsa.Game.Run.KeyboardSteering>();
         avatar.AddComponent<Corsa.Game.Run.PauseKeys>();
+        // It rolls and casts its shadow as the levels' ball does.
+        LevelFeel.RollingBall(scene, avatar, m);
         return avatar;
     }
 

@@ -67,6 +67,40 @@ public sealed class TournamentResetTests
     }
 
     [Fact]
+    public void ATurnsBallRollsOverItsShadowAndBothGoAtTheCrashAndComeBackForTheNextPlayer()
+    {
+        using var s = new TorneoSession();
+        s.Start("Score", "Ann", "Bob");
+        var seams = s.Player.transform.Find("Seams")!.GetComponent<MeshRenderer>()!;
+        var shadow = s.Object("BallShadow");
+        var shadowLooks = shadow.GetComponentsInChildren<MeshRenderer>();
+        Assert.NotEmpty(shadowLooks);
+        bool ShadowShown() => Array.TrueForAll(shadowLooks, r => r.enabled);
+        void ShadowUnderTheBall()
+        {
+            var p = s.Player.transform.position;
+            var q = shadow.transform.position;
+            Assert.True(MathF.Abs(p.X - q.X) < 0.01f && MathF.Abs(p.Z - q.Z) < 0.01f && q.Y == 0f, $"shadow at {q}, ball at {p}");
+        }
+
+        s.D.Step(60);
+        Assert.NotEqual(Quaternion.Identity, s.Player.transform.rotation);
+        Assert.True(seams.enabled && ShadowShown());
+        ShadowUnderTheBall();
+
+        // The crash's frame: the burst hides the ball (the next frame puts it back at the start).
+        Assert.True(s.D.StepUntil(() => s.Run.gameLife == 1, 6000), "waited 6000 frames for: s.Run.gameLife == 1");
+        Assert.False(s.Body.enabled);
+        Assert.False(seams.enabled, "the seams go with the ball");
+        Assert.False(ShadowShown(), "the shadow goes with the ball");
+
+        // Back at the start for the next player: the ball, its seams and its shadow under it.
+        s.D.Step(120);
+        Assert.True(s.Body.enabled && seams.enabled && ShadowShown());
+        ShadowUnderTheBall();
+    }
+
+    [Fact]
     public void PauseInScoreModeHidesTheScoreAndStopsTheAvatarAndResumeBringsBothBack()
     {
         using var s = new TorneoSession();
