@@ -121,12 +121,13 @@ internal sealed unsafe class UiPainter
         var c = item.color;
         if (c.a <= 0.001f) return;
         var r = ToWindow(item.screenRect);
-        float size = MathF.Max(1f, item.fontSizePixels);
-        float spacing = size * 0.02f;
         var font = fonts.font;
         ReadOnlySpan<char> all = txt.text;
-        int lineCount = all.Length == 0 ? 1 : Layout(all, font, size, spacing, r.Width);
+        float size = MathF.Max(1f, item.fontSizePixels);
+        int lineCount = 1;
         if (all.Length == 0) { lineStarts[0] = 0; lineEnds[0] = 0; }
+        else size = Fit(all, font, size, r.Width, out lineCount);
+        float spacing = size * 0.02f;
         float lineHeight = size * 1.15f;
         float block = lineCount * lineHeight - (lineHeight - size);
         int a = (int)txt.alignment;
@@ -217,6 +218,11 @@ internal sealed unsafe class UiPainter
         }
     }
 
+    /// <summary>Text brighter than this (luma, 0 to 1) gets a shadow; darker text is drawn on light faces already.</summary>
+    public const float TextShadowAbove = 0.5f;
+    /// <summary>The shadow's opacity at full text opacity, and how far down it falls, as a share of the font size.</summary>
+    public const float TextShadowAlpha = 0.45f, TextShadowDrop = 0.06f;
+
     void PaintText(Text txt, in UiDrawItem item)
     {
         var c = item.color;
@@ -224,13 +230,16 @@ internal sealed unsafe class UiPainter
         PaintedLastFrame++;
         var col = SceneRenderer.ToRl(c);
         var r = ToWindow(item.screenRect);
-        float size = MathF.Max(1f, item.fontSizePixels);
-        float spacing = size * 0.02f;
         var font = fonts.font;
-
-        // Lines: explicit breaks, then words wrapped to the rectangle's width.
         ReadOnlySpan<char> all = txt.text;
-        int lineCount = Layout(all, font, size, spacing, r.Width);
+        float size = Fit(all, font, MathF.Max(1f, item.fontSizePixels), r.Width, out int lineCount);
+        float spacing = size * 0.02f;
+        // Light text sits on a soft dark shadow, so it reads on any backdrop: a bright sky, the track, a button.
+        bool shadowed = c.r * 0.3f + c.g * 0.59f + c.b * 0.11f > TextShadowAbove;
+        var shadow = SceneRenderer.ToRl(new EColor(0f, 0f, 0f, TextShadowAlpha * c.a * c.a));
+        float drop = MathF.Max(1f, MathF.Round(size * TextShadowDrop));
+        var shadowOffset = new Vector2(drop * 0.5f, drop);
+
         float lineHeight = size * 1.15f;
         float block = lineCount * lineHeight - (lineHeight - size);
         int a = (int)txt.alignment;
@@ -253,10 +262,31 @@ internal sealed unsafe class UiPainter
             };
             if (piece.Length > 0)
             {
+                var at = new Vector2(MathF.Round(x), MathF.Round(top + line * lineHeight));
                 fixed (byte* p = utf8.Encode(piece, fonts))
-                    Raylib.DrawTextEx(font, (sbyte*)p, new Vector2(MathF.Round(x), MathF.Round(top + line * lineHeight)), size, spacing, col);
+                {
+                    if (shadowed) Raylib.DrawTextEx(font, (sbyte*)p, at + shadowOffset, size, spacing, shadow);
+                    Raylib.DrawTextEx(font, (sbyte*)p, at, size, spacing, col);
+                }
             }
         }
+    }
+
+    /// <summary>
+    /// The font size the text is drawn at, laid out into lines (explicit breaks, then words wrapped to the box's width):
+    /// <paramref name="size"/>, or smaller when a word alone is wider than the box, so that no label spills over
+    /// its button's icon or edge.
+    /// </summary>
+    float Fit(ReadOnlySpan<char> all, Font font, float size, float maxWidth, out int lineCount)
+    {
+        lineCount = Layout(all, font, size, size * 0.02f, maxWidth);
+        if (maxWidth <= 0f) return size;
+        float widest = 0f;
+        for (int i = 0; i < lineCount; i++) widest = MathF.Max(widest, Measure(all[lineStarts[i]..lineEnds[i]], font, size, size * 0.02f));
+        if (widest <= maxWidth) return size;
+        size = MathF.Max(1f, MathF.Floor(size * maxWidth / widest));
+        lineCount = Layout(all, font, size, size * 0.02f, maxWidth);
+        return size;
     }
 
     /// <summary>Breaks the text into lines once, into <see cref="lineStarts"/> and <see cref="lineEnds"/>; returns how many.</summary>
