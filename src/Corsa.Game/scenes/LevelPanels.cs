@@ -108,8 +108,14 @@ internal static class LevelPanels
         layout.cellSize = new Vector2(250, 120);
         layout.spacing = new Vector2(12, 0);
         layout.childAlignment = TextAnchor.MiddleCenter;
-        Button Small(string name, string label, Sprite icon) =>
-            ButtonOf(LevelUi.Button(scene, row.transform, name, label, Sprites.NavButton, icon, new Vector2(250, 120), Vector2.Zero, 46));
+        // Four to a row leaves no room for an icon beside a word: the icon stands over it, as on a tab bar.
+        Button Small(string name, string label, Sprite icon)
+        {
+            var go = LevelUi.Button(scene, row.transform, name, label, Sprites.NavButton, icon, new Vector2(250, 120), Vector2.Zero, 40);
+            go.transform.Find("Icon")!.gameObject.rectTransform.Place(Middle, new Vector2(46, 46), new Vector2(0, 25));
+            go.transform.Find("Label")!.gameObject.rectTransform.Place(Middle, new Vector2(226, 52), new Vector2(0, -24));
+            return ButtonOf(go);
+        }
         p.levelsButton = Small("LevelsButton", "Levels", Sprites.LevelsIcon);
         p.shopButton = Small("ShopButton", "Shop", Sprites.ShopIcon);
         p.creditsButton = Small("CreditsButton", "Credits", Sprites.InfoIcon);

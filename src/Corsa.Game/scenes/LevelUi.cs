@@ -254,7 +254,7 @@ internal static class LevelUi
         button.targetGraphic = img;
         var ic = Image(scene, go.transform, "Icon", icon, new Vector2(0f, 0.5f), new Vector2(box.Y * 0.5f, box.Y * 0.5f), new Vector2(box.Y * 0.55f, 0));
         ic.raycastTarget = false;
-        var text = Label(scene, go.transform, "Label", label, fontSize, Palette.TextLight, Middle, new Vector2(box.X - box.Y, box.Y), new Vector2(box.Y * 0.3f, 0));
+        var text = Label(scene, go.transform, "Label", label, fontSize, Palette.TextLight, Middle, new Vector2(box.X - box.Y, box.Y), new Vector2(box.Y * 0.35f, 0));
         text.raycastTarget = false;
         return go;
     }
