@@ -1,3 +1,4 @@
+using System.Numerics;
 using Corsa.Desktop;
 using Corsa.Engine.Hosting;
 using Corsa.Game.Scenes;
@@ -54,5 +55,58 @@ public sealed class ThemeWindowTests(Display display) : IDisposable
         // At rest the face sits on a lip darker than itself; held down the lip is gone.
         Assert.True(Brightness(rest[x, lipY]) < Brightness(rest[x, y]) - 40, $"a darker lip under the face: {rest[x, lipY]} under {rest[x, y]}");
         Assert.NotEqual(rest[x, lipY], held[x, lipY]);
+    }
+
+    [SkippableFact]
+    public void AWordTooWideForItsBoxShrinksToFitAndLightTextCastsAShadow()
+    {
+        Skip.If(display.Name == null, $"No window can be opened here: {display.Unavailable}");
+        using var platform = new DesktopPlatform(new DesktopOptions { Width = 540, Height = 960, Audio = false });
+        using var host = new GameHost(platform, new HostOptions { LogToConsole = false, BackgroundSave = false, RethrowComponentErrors = true });
+        host.Scenes.Register("Words", sc =>
+        {
+            var canvas = sc.CreateUI("Canvas");
+            canvas.AddComponent<Canvas>().referenceResolution = new Vector2(1080, 1920);
+            // A light grey backdrop, and on it a word far wider than its 300-unit box (150 pixels here).
+            var back = sc.CreateUI("Back", canvas.transform);
+            back.rectTransform.Stretch();
+            back.AddComponent<Image>().color = new Corsa.Engine.Core.Color(0.7f, 0.7f, 0.7f, 1f);
+            var word = sc.CreateUI("Word", canvas.transform);
+            word.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(300, 200), Vector2.Zero);
+            var t = word.AddComponent<Text>();
+            t.text = "Tournament";
+            t.fontSize = 120;
+            t.color = Corsa.Engine.Core.Color.white;
+            // A word that fits, near the top.
+            var big = sc.CreateUI("Big", canvas.transform);
+            big.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(1000, 200), new Vector2(0, -200));
+            var b = big.AddComponent<Text>();
+            b.text = "Shadow";
+            b.fontSize = 120;
+            b.color = Corsa.Engine.Core.Color.white;
+        });
+        host.Start("Words");
+        host.Run(2);
+        var png = Png.Shot(platform, dir, "words.png");
+
+        // White letters only inside the box: x from 195 to 345, rows 430 to 530.
+        int white = 0, outside = 0, dark = 0;
+        for (int y = 0; y < 960; y++)
+            for (int x = 0; x < 540; x++)
+            {
+                var c = png[x, y];
+                bool isWhite = c.r > 235 && c.g > 235 && c.b > 235;
+                if (y > 300)
+                {
+                    if (!isWhite) continue;
+                    white++;
+                    if (x < 193 || x > 347 || y < 428 || y > 532) outside++;
+                }
+                else if (Brightness(c) < 3 * 140) dark++;
+            }
+        Assert.True(white > 300, $"the word is drawn ({white} white pixels)");
+        Assert.True(outside == 0, $"{outside} white pixels outside the word's box");
+        // Its shadow: pixels darker than the backdrop next to the letters.
+        Assert.True(dark > 100, $"the light word casts a shadow ({dark} dark pixels)");
     }
 }
