@@ -20,7 +20,7 @@ internal sealed class TorneoUiParts
     // Controls bound once the components exist.
     public GameObject twoPlayers = null!, threePlayers = null!, fourPlayers = null!, menu = null!;
     public readonly GameObject[] back = new GameObject[3], next = new GameObject[3];
-    public GameObject scoreMode = null!, gemMode = null!, modeBack = null!, modePlay = null!, turnPlay = null!, resume = null!;
+    public GameObject scoreMode = null!, gemMode = null!, modeBack = null!, modePlay = null!, turnPlay = null!, resume = null!, pauseMenu = null!;
     public GameObject home = null!, exit = null!, restart = null!;
 }
 
@@ -85,6 +85,7 @@ internal static class TorneoUi
         On(ui.fourPlayers, manager.FourPlayer);
         var fader = ui.fader;
         On(ui.menu, () => fader.FadeTo(Menu.Name));
+        On(ui.pauseMenu, () => fader.FadeTo(Menu.Name));
         for (int i = 0; i < 3; i++)
         {
             On(ui.back[i], manager.TurnBack);
@@ -289,6 +290,8 @@ internal static class TorneoUi
         ui.pausePanel = panel;
         LevelUi.Label(scene, panel.transform, "PauseTitle", "Paused", 140, Palette.TextLight, Middle, new Vector2(1000, 180), new Vector2(0, 220));
         ui.resume = Button(scene, panel.transform, "ResumeButton", "Resume", Sprites.PlayButton, new Vector2(600, 200), new Vector2(0, -40), 90);
+        // As on a level's pause panel: a way out of the tournament in the middle of a turn.
+        ui.pauseMenu = Button(scene, panel.transform, "PauseMenuButton", "Menu", Sprites.NavButton, new Vector2(600, 170), new Vector2(0, -290), 80);
         Keys(ui.resume, null);
     }
 

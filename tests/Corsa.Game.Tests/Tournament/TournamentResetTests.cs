@@ -130,6 +130,17 @@ public sealed class TournamentResetTests
     }
 
     [Fact]
+    public void ThePausePanelsMenuLeavesTheTournamentForTheMainMenu()
+    {
+        using var s = new TorneoSession();
+        s.Start("Score", "Ann", "Bob");
+        s.D.Step(10);
+        s.D.Click("PauseButton");
+        s.D.Click("Menu");
+        Assert.True(s.D.StepUntil(() => s.Host.Scenes.activeSceneName == "Menu", 120), "the fade ends in the menu");
+    }
+
+    [Fact]
     public void TheSoundToggleStopsTheMusicAndPlayStartsItAgain()
     {
         using var s = new TorneoSession();
