@@ -240,11 +240,8 @@ public sealed class Autopilot
             if (!IsObstacle(objs[i], out var col)) continue;
             if (col.boundsMax.Z < pos.Z - radius || col.boundsMin.Z > rowFront + RowGroupDepth) continue;
             float lo = col.boundsMin.X - radius - Margin, hi = col.boundsMax.X + radius + Margin;
-            for (int g = 0; g <= GridSteps; g++)
-            {
-                float x = GridX(g);
-                if (x >= lo && x <= hi) blocked[g] = true;
-            }
+            // The grid points with lo <= x <= hi: the grid rises, so they run from the first one at lo or above.
+            for (int g = FirstAtOrAbove(lo); g <= GridSteps && Grid[g] <= hi; g++) blocked[g] = true;
         }
 
         // Free runs of the grid; the one whose middle is nearest to the aim (the avatar, or a pickup beyond) wins.
@@ -256,7 +253,7 @@ public sealed class Autopilot
             if (free && start < 0) start = g;
             if (!free && start >= 0)
             {
-                float mid = (GridX(start) + GridX(g - 1)) / 2f;
+                float mid = (Grid[start] + Grid[g - 1]) / 2f;
                 float d = MathF.Abs(mid - aimX);
                 if (d < bestDistance) { bestDistance = d; best = mid; }
                 start = -1;
@@ -318,6 +315,22 @@ public sealed class Autopilot
     }
 
     static float GridX(int g) => -TrackHalfWidth + 2f * TrackHalfWidth * g / GridSteps;
+
+    /// <summary>The points across the track that a gap is measured on, left to right, worked out once.</summary>
+    static readonly float[] Grid = Enumerable.Range(0, GridSteps + 1).Select(GridX).ToArray();
+
+    /// <summary>The first grid point at or right of <paramref name="x"/> (past the end when there is none, or x is not a number).</summary>
+    static int FirstAtOrAbove(float x)
+    {
+        int lo = 0, hi = GridSteps + 1;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >>> 1;
+            if (Grid[mid] >= x) hi = mid;
+            else lo = mid + 1;
+        }
+        return lo;
+    }
 
     static bool IsObstacle(GameObject go, out Collider col)
     {
