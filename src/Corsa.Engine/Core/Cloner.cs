@@ -67,6 +67,7 @@ public static class Cloner
             map.map[c] = copy;
             pairs.Add((c, copy));
         }
+        dst.ComponentsChanged();
         foreach (var child in src.transform.children)
             if (!child.destroyed) CopyObject(child.gameObject, t, map, pairs, nodes);
         return dst;

@@ -113,7 +113,29 @@ public sealed class GameObject : EngineObject
         if (poolEntry is not null) PoolEntry.Spoil(this);
         c.Attach(this);
         components.Add(c);
+        ComponentsChanged();
         scene?.OnComponentAdded(this, c);
+    }
+
+    /// <summary>The first body among the components, kept as they come and go: the physics asks every object up
+    /// the chain of every collider for it each step, and reading it here spares a look at each component.</summary>
+    internal Rigidbody? ownBody;
+
+    internal void ComponentsChanged()
+    {
+        ownBody = null;
+        for (int i = 1; i < components.Count; i++)
+            if (components[i] is Rigidbody rb) { ownBody = rb; return; }
+    }
+
+    /// <summary>The first body among the components that is not destroyed, as a look at each would find it.</summary>
+    internal Rigidbody? LiveBody()
+    {
+        var rb = ownBody;
+        if (rb is null || !rb.destroyed) return rb;
+        for (int i = 1; i < components.Count; i++)
+            if (components[i] is Rigidbody other && !other.destroyed) return other;
+        return null;
     }
 
     public T? GetComponent<T>() where T : class

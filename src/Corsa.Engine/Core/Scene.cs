@@ -508,6 +508,7 @@ public sealed class Scene
         if (c is Behaviour b) goneHooks |= b.hooks;
         c.OnLeaveScene(this);
         c.gameObject.components.RemoveSame(c);
+        c.gameObject.ComponentsChanged();
     }
 
     // What the flush removed: the earliest joining time among the objects, and the hooks of the behaviours, so

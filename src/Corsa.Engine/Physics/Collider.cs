@@ -32,11 +32,7 @@ public abstract class Collider : Component
     internal static Rigidbody? FindBody(Transform? t)
     {
         for (; t != null; t = t.parentField)
-        {
-            var comps = t.gameObject.components;
-            for (int i = 0; i < comps.Count; i++)
-                if (comps[i] is Rigidbody rb && !rb.destroyed) return rb;
-        }
+            if (t.gameObject.LiveBody() is { } rb) return rb;
         return null;
     }
 
@@ -63,12 +59,7 @@ public abstract class Collider : Component
         {
             var go = n.gameObject;
             if (!go.activeSelf) return live = false;
-            if (found == null)
-            {
-                var comps = go.components;
-                for (int i = 1; i < comps.Count; i++)
-                    if (comps[i] is Rigidbody rb && !rb.destroyed) { found = rb; break; }
-            }
+            if (found == null && go.ownBody is not null) found = go.LiveBody();
             var lr = n.localRotation;
             var ls = n.localScale;
             if (lr.IsIdentity) p = p * ls + n.localPosition;
