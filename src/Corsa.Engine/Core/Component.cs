@@ -70,5 +70,7 @@ public abstract class Component : EngineObject
 
     /// <summary>Engine components that the scene keeps an index of (colliders, renderers, UI...).</summary>
     internal virtual void OnEnterScene(Scene scene) { }
+    /// <summary>On a copy stocked ahead of use: make now what its first use would make (buffers).</summary>
+    internal virtual void PrepareStocked() { }
     internal virtual void OnLeaveScene(Scene scene) { }
 }

@@ -425,7 +425,29 @@ public sealed class Scene
     /// <paramref name="count"/> copies alive at once are taken from the pool instead of made in a frame.</summary>
     public void Prewarm(GameObject template, int count)
     {
-        if (template.pooled && template.scene is null) pool.Stock(template, count);
+        if (template.scene is not null) return;
+        if (template.pooled) pool.Stock(template, count);
+        PrewarmParts(template, count);
+    }
+
+    // Every part of the template that makes things of its own (see IPrewarm) stocks them too, and the lookups get
+    // room for the copies' names and tags, so that the first copy of a template with a name new to the scene does
+    // not make its list in a frame.
+    void PrewarmParts(GameObject go, int count)
+    {
+        var comps = go.components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is IPrewarm p) p.Prewarm(this);
+        MakeRoom(byTag, go.tag, count);
+        MakeRoom(byName, go.name, count);
+        var kids = go.transform.children;
+        for (int i = 0; i < kids.Count; i++) PrewarmParts(kids[i].gameObject, count);
+    }
+
+    static void MakeRoom(Dictionary<string, List<GameObject>> index, string key, int count)
+    {
+        if (!index.TryGetValue(key, out var list)) index[key] = new List<GameObject>(Math.Max(4, count));
+        else list.EnsureCapacity(list.Count + count);
     }
 
     /// <summary>A copy that keeps the original's local placement, under <paramref name="parent"/> if given.</summary>

@@ -37,7 +37,12 @@ internal sealed class TemplatePool
             stack = new Stack<PoolEntry>(Math.Max(16, count));
             free[template] = stack;
         }
-        while (stack.Count < count) stack.Push(PoolEntry.Make(template));
+        while (stack.Count < count)
+        {
+            var entry = PoolEntry.Make(template);
+            entry.PrepareStocked();
+            stack.Push(entry);
+        }
     }
 
     /// <summary>A pooled copy that was just destroyed: kept for reuse unless its tree changed.</summary>
@@ -84,6 +89,12 @@ internal sealed class PoolEntry
         var entry = new PoolEntry(template, root, map, nodes, parts);
         foreach (var (_, dst) in entry.nodes) dst.poolEntry = entry;
         return entry;
+    }
+
+    /// <summary>Made ahead of use: its parts make now what their first use would.</summary>
+    public void PrepareStocked()
+    {
+        foreach (var (_, dst) in parts) dst.PrepareStocked();
     }
 
     /// <summary>The behaviours of the copy: their routines and calls end with it.</summary>

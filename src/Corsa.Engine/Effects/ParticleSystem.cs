@@ -80,6 +80,12 @@ public sealed class ParticleSystem : Behaviour
 
     protected internal override void Start() => Emit();
 
+    internal override void PrepareStocked()
+    {
+        int n = Math.Max(0, burst);
+        if (buffer is null || buffer.Length < n) buffer = new Particle[n];
+    }
+
     /// <summary>Makes the burst now (also again, for a system that is reused).</summary>
     public void Emit()
     {

@@ -8,9 +8,10 @@ internal sealed class TriggerContacts
 {
     readonly Scene scene;
     // Pairs overlapping in this step and in the previous one; used for membership only, never walked.
-    HashSet<long> overlapping = new();
-    HashSet<long> previous = new();
-    readonly List<(Collider a, Collider b, long key)> begun = new(16);
+    // Sized for a busy track (a fire power's bolts among the rows), so that they do not grow during a run.
+    HashSet<long> overlapping = new(1024);
+    HashSet<long> previous = new(1024);
+    readonly List<(Collider a, Collider b, long key)> begun = new(256);
 
     public TriggerContacts(Scene scene) => this.scene = scene;
 

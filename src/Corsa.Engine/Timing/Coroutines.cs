@@ -30,6 +30,13 @@ public sealed class Coroutine
 
 internal enum WaitKind { Frame, GameSeconds, RealSeconds, Routine }
 
+/// <summary>A routine object its maker reuses: the runner tells it when it is done with it (it finished, was stopped,
+/// or its component went), after which nothing reads it again.</summary>
+public interface IReusableRoutine
+{
+    void Ended();
+}
+
 /// <summary>The routines of one scene, resumed once per frame after every Update.</summary>
 public sealed class CoroutineRunner
 {
@@ -134,6 +141,7 @@ public sealed class CoroutineRunner
             if (co.IsDone || co.owner.destroyed)
             {
                 co.IsDone = true;
+                (co.routine as IReusableRoutine)?.Ended();
                 if (co.recycled) Recycle(co);
                 continue;
             }
@@ -148,7 +156,8 @@ public sealed class CoroutineRunner
     {
         if (count <= 0) return;
         while (spare.Count < count) spare.Push(new Coroutine());
-        if (running.Capacity < running.Count + count) running.Capacity = running.Count + count;
+        // With room for the other routines that run meanwhile, so that a later Reserve of as many finds it made.
+        if (running.Capacity < running.Count + count) running.Capacity = running.Count + count + 64;
     }
 
     void Recycle(Coroutine co)
@@ -162,7 +171,11 @@ public sealed class CoroutineRunner
 
     internal void Clear()
     {
-        foreach (var co in running) co.IsDone = true;
+        foreach (var co in running)
+        {
+            co.IsDone = true;
+            (co.routine as IReusableRoutine)?.Ended();
+        }
         running.Clear();
     }
 }

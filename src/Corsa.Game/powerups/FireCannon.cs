@@ -4,7 +4,7 @@ namespace Corsa.Game.Powerups;
 
 /// <summary>A cannon beside the track: once the avatar is within <see cref="Range"/> units it fires, once, a ball
 /// towards where the avatar is at that moment.</summary>
-public sealed class FireCannon : Behaviour
+public sealed class FireCannon : Behaviour, IPrewarm
 {
     public const float Range = 20f;
 
@@ -33,6 +33,11 @@ public sealed class FireCannon : Behaviour
     }
 
     /// <summary>Leaves a copy of the ball in the muzzle and launches the ball's body at the avatar.</summary>
+    void IPrewarm.Prewarm(Scene scene)
+    {
+        if (effectExplotion is not null) scene.Prewarm(effectExplotion, 2);
+    }
+
     public void Shot()
     {
         if (!cannonBall.IsAlive()) return;

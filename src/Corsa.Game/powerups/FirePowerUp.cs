@@ -5,7 +5,7 @@ namespace Corsa.Game.Powerups;
 
 /// <summary>The fire pickup: once the avatar touches it, a projectile leaves the avatar every frame for
 /// <see cref="duration"/> seconds of real time.</summary>
-public sealed class FirePowerUp : Behaviour, IPowerUpInUse
+public sealed class FirePowerUp : Behaviour, IPowerUpInUse, IPrewarm
 {
     /// <summary>The fire pickup whose power the projectiles follow: the first of the scene, and then the one taken
     /// last. A destroyed one stays readable until the next one is made or taken.</summary>
@@ -49,6 +49,17 @@ public sealed class FirePowerUp : Behaviour, IPowerUpInUse
         ShotRoutine.Reserve(frames);
     }
 
+    /// <summary>Before the run, for the spawner that places this pickup: a power's worth of projectiles (one a frame
+    /// at 60 frames a second), the pickup's burst, and the shot routines with their room in the runner.</summary>
+    void IPrewarm.Prewarm(Scene scene)
+    {
+        int shots = Math.Clamp((int)MathF.Ceiling(duration * 60f) + 8, 0, 20000);
+        if (projectile is not null) scene.Prewarm(projectile, shots);
+        if (pickupEffect is not null) scene.Prewarm(pickupEffect, 2);
+        scene.Routines.Reserve(shots);
+        ShotRoutine.Reserve(shots);
+    }
+
     protected override void Update()
     {
         player = Scene.FindWithTag("Player");
@@ -76,7 +87,7 @@ public sealed class FirePowerUp : Behaviour, IPowerUpInUse
     /// The routine of <see cref="FireShot"/>, written out by hand so that its objects are reused: the power starts
     /// one every frame, and a frame with the power on must not leave garbage behind.
     /// </summary>
-    sealed class ShotRoutine : IEnumerator
+    sealed class ShotRoutine : IEnumerator, IReusableRoutine
     {
         FirePowerUp owner = null!;
         int step;
@@ -118,15 +129,14 @@ public sealed class FirePowerUp : Behaviour, IPowerUpInUse
                     step = 2;
                     owner.FirePower = false;
                     owner.isActive = 2;
-                    Give();
                     return false;
                 default:
                     return false;
             }
         }
 
-        // Finished: nothing asks it for more, so it can serve the next shot.
-        void Give()
+        // Finished, or dropped with its pickup: nothing asks it for more, so it can serve the next shot.
+        public void Ended()
         {
             waiting = null;
             owner = null!;

@@ -6,7 +6,7 @@ namespace Corsa.Game.Powerups;
 
 /// <summary>The size-down pickup: the avatar that touches it shrinks to <see cref="multiplier"/> times its size
 /// for <see cref="duration"/> seconds of game time, then grows back by the same factor.</summary>
-public sealed class SizeDown : Behaviour, IPowerUpInUse
+public sealed class SizeDown : Behaviour, IPowerUpInUse, IPrewarm
 {
     public const float PickupVolume = 2f;
 
@@ -25,6 +25,11 @@ public sealed class SizeDown : Behaviour, IPowerUpInUse
     protected override void Start()
     {
         if (!Usable) Log.Warning($"{nameof(SizeDown)} on '{gameObject.name}': 'multiplier' must be a non-zero number");
+    }
+
+    void IPrewarm.Prewarm(Scene scene)
+    {
+        if (pickupEffect is not null) scene.Prewarm(pickupEffect, 2);
     }
 
     protected override void OnTriggerEnter(Collider other)

@@ -3,7 +3,7 @@ using Corsa.Game.Run;
 namespace Corsa.Game.Powerups;
 
 /// <summary>An explosive object: when the avatar touches it, it blows up and the avatar vanishes.</summary>
-public sealed class explotionScript : Behaviour
+public sealed class explotionScript : Behaviour, IPrewarm
 {
     GameObject? player;
     public GameObject? explosionEffect;
@@ -11,6 +11,11 @@ public sealed class explotionScript : Behaviour
     protected override void Start()
     {
         player = Scene.FindWithTag("Player");
+    }
+
+    void IPrewarm.Prewarm(Scene scene)
+    {
+        if (explosionEffect is not null) scene.Prewarm(explosionEffect, 2);
     }
 
     protected override void OnTriggerEnter(Collider other)

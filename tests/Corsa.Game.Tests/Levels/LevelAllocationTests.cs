@@ -63,7 +63,11 @@ public sealed class LevelAllocationTests
     /// coin was taken and no ground segment moved (those may allocate on their own).</summary>
     [Theory]
     [InlineData(1)]
+    [InlineData(2)]
     [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    [InlineData(6)]
     public void FramesThatPlaceARowAllocateNothingOnceWarm(int level)
     {
         using var s = new LevelSession(level);
