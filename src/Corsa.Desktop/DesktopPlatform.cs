@@ -45,7 +45,9 @@ public sealed unsafe class DesktopPlatform : IPlatform
         NativeHeap.Configure();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Uncapped means no vsync either: the frame rate then shows what a frame costs.
-        Raylib.SetConfigFlags(this.options.TargetFps > 0 ? ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint : ConfigFlags.ResizableWindow);
+        var flags = this.options.TargetFps > 0 ? ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint : ConfigFlags.ResizableWindow;
+        if (this.options.Antialias) flags |= ConfigFlags.Msaa4xHint;
+        Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(Math.Max(1, this.options.Width), Math.Max(1, this.options.Height), this.options.Title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened");
         // The font needs no window until its atlas is uploaded: it is rasterised while the first scene is built.
@@ -237,9 +239,37 @@ public sealed unsafe class DesktopPlatform : IPlatform
         var dir = Path.GetDirectoryName(full);
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
         Rlgl.DrawRenderBatchActive();
-        var image = Raylib.LoadImageFromScreen();
+        var image = options.Antialias && GlBlit.Available ? ResolvedScreen() : Raylib.LoadImageFromScreen();
         try { return Raylib.ExportImage(image, full); }
         finally { Raylib.UnloadImage(image); }
+    }
+
+    const int ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9;
+    const uint ColorBufferBit = 0x4000;
+
+    /// <summary>The frame as the player sees it when it is multisampled: the window's samples resolved into a plain
+    /// framebuffer first (reading the window's own buffer directly gives one sample a pixel, hard edges and all).</summary>
+    static unsafe Raylib_cs.Image ResolvedScreen()
+    {
+        int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
+        uint fbo = Rlgl.LoadFramebuffer();
+        uint tex = Rlgl.LoadTexture(null, w, h, PixelFormat.UncompressedR8G8B8A8, 1);
+        try
+        {
+            Rlgl.FramebufferAttach(fbo, tex, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+            Rlgl.BindFramebuffer(ReadFramebuffer, 0);
+            Rlgl.BindFramebuffer(DrawFramebuffer, fbo);
+            GlBlit.Framebuffer(w, h, ColorBufferBit);
+            Rlgl.BindFramebuffer(ReadFramebuffer, fbo);
+            return Raylib.LoadImageFromScreen();
+        }
+        finally
+        {
+            Rlgl.BindFramebuffer(ReadFramebuffer, 0);
+            Rlgl.BindFramebuffer(DrawFramebuffer, 0);
+            Rlgl.UnloadFramebuffer(fbo);
+            Rlgl.UnloadTexture(tex);
+        }
     }
 
     public void Dispose()

@@ -168,6 +168,44 @@ public sealed class WindowTests(Display display, ITestOutputHelper output) : IDi
     }
 
     [SkippableTheory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void EdgesAreSmoothedUnlessAntialiasingIsOff(bool antialias)
+    {
+        RequireDisplay();
+        using var platform = new DesktopPlatform(new DesktopOptions { Width = 540, Height = 960, Audio = false, Antialias = antialias });
+        using var host = HostOn(platform);
+        host.Scenes.Register("Edge", s =>
+        {
+            var go = s.Create("Main Camera");
+            go.transform.position = new Vector3(0, 0, -10);
+            go.AddComponent<Camera>().backgroundColor = Corsa.Engine.Core.Color.black;
+            // A flat red square turned on the screen, so its edges cut pixels across.
+            var square = s.Create("Square");
+            square.transform.rotation = Mathf.Euler(0f, 0f, 20f);
+            square.transform.localScale = new Vector3(4f, 4f, 0.1f);
+            var r = square.AddComponent<MeshRenderer>();
+            r.mesh = Mesh.Cube();
+            r.sharedMaterial = new Material("flat", Corsa.Engine.Core.Color.red, ShaderKind.Unlit);
+        });
+        host.Start("Edge");
+        host.Run(2);
+        var png = Png.Shot(platform, dir, $"edge-{antialias}.png");
+        int full = 0, partial = 0;
+        for (int y = 0; y < 960; y++)
+            for (int x = 0; x < 540; x++)
+            {
+                var c = png[x, y];
+                if (c.r > 240) full++;
+                else if (c.r > 30 && c.r < 220) partial++;
+            }
+        Assert.True(full > 10_000, $"the square is drawn ({full} px)");
+        // Multisampling leaves the pixels the edges cross part red; without it every pixel is all or nothing.
+        if (antialias) Assert.True(partial > 200, $"smoothed edges ({partial} part-red pixels)");
+        else Assert.True(partial < 20, $"hard edges ({partial} part-red pixels)");
+    }
+
+    [SkippableTheory]
     [InlineData(540, 960)]
     [InlineData(1280, 720)]
     public void TheBentGroundFadesIntoTheSkyWithoutAHardHorizon(int width, int height)

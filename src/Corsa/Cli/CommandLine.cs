@@ -32,12 +32,13 @@ public static class CommandLine
         public readonly Option<string> Replay = new("--replay") { Description = "Replay a recorded session", HelpName = "FILE" };
         public readonly Option<bool> Autopilot = new("--autopilot") { Description = "A player that steers and jumps by finger alone to avoid obstacles" };
         public readonly Option<int?> Fps = new("--fps") { Description = "The window's frame cap (default: 60; 0: uncapped, no vsync)", HelpName = "N", CustomParser = ParseFps };
+        public readonly Option<bool> NoAntialias = new("--no-antialias") { Description = "Hard edges: no multisampling, for a machine that cannot keep 60 frames a second with it (window only)" };
         public readonly Option<bool> Stats = new("--stats") { Description = "Print frame count, frame times, CPU per frame and peak memory at exit" };
 
         public RootCommand Root()
         {
             var root = new RootCommand("Corsa, a 3D lane runner. Drag to steer, swipe up to jump.");
-            foreach (var o in new Option[] { Scene, DataDir, Seed, Window, Headless, FrameTime, Frames, Script, Screenshot, Dump, Record, Replay, Autopilot, Fps, Stats })
+            foreach (var o in new Option[] { Scene, DataDir, Seed, Window, Headless, FrameTime, Frames, Script, Screenshot, Dump, Record, Replay, Autopilot, Fps, NoAntialias, Stats })
                 root.Options.Add(o);
             return root;
         }
@@ -136,6 +137,7 @@ public static class CommandLine
             Replay = pr.GetValue(o.Replay),
             Autopilot = pr.GetValue(o.Autopilot),
             Fps = pr.GetValue(o.Fps),
+            Antialias = !pr.GetValue(o.NoAntialias),
             Stats = pr.GetValue(o.Stats),
         };
         var conflict = BadFolder(pr.GetValue(o.DataDir)) ?? BadFile("--script", opts.Script) ?? BadFile("--replay", opts.Replay)
@@ -159,6 +161,7 @@ public static class CommandLine
     {
         if (o.Screenshot != null && o.Headless) return "--screenshot needs a window; drop --headless or the screenshot";
         if (o.Fps != null && o.Headless) return "--fps sets the window's frame cap; a headless run steps frames as fast as it can (see --frame-time)";
+        if (!o.Antialias && o.Headless) return "--no-antialias is about the window's picture; a headless run draws none";
         if (o.Replay != null && o.Script != null) return "--replay and --script cannot be combined: a replay brings its own input";
         if (o.Replay != null && o.Autopilot) return "--replay and --autopilot cannot be combined: a replay brings its own input";
         if (o.Replay != null && o.Record != null) return "--replay and --record cannot be combined";

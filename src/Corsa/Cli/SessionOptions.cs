@@ -21,5 +21,7 @@ public sealed record SessionOptions
     public bool Autopilot { get; init; }
     /// <summary>The window's frame cap; 0 uncapped (no vsync); null the default.</summary>
     public int? Fps { get; init; }
+    /// <summary>Multisample the window's picture (on unless --no-antialias).</summary>
+    public bool Antialias { get; init; } = true;
     public bool Stats { get; init; }
 }

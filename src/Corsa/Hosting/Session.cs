@@ -106,7 +106,7 @@ public sealed class Session : IScriptHost, IDisposable
         if (options.Headless) backend = new HeadlessPlatform(options.Width, options.Height, options.FrameTime);
         else
         {
-            var window = WindowBackend.Open(options.Width, options.Height, options.Fps, out var why);
+            var window = WindowBackend.Open(options.Width, options.Height, options.Fps, out var why, options.Antialias);
             if (window == null) return Bad(stderr, $"cannot open a window: {why}");
             backend = window;
         }

@@ -7,12 +7,12 @@ namespace Corsa.Hosting;
 public static class WindowBackend
 {
     /// <summary>The window platform, or null with the reason when none can be opened.</summary>
-    public static IPlatform? Open(int width, int height, int? fps, out string? error)
+    public static IPlatform? Open(int width, int height, int? fps, out string? error, bool antialias = true)
     {
         error = null;
         try
         {
-            return new DesktopPlatform(new DesktopOptions { Width = width, Height = height, TargetFps = fps ?? DesktopOptions.DefaultFps });
+            return new DesktopPlatform(new DesktopOptions { Width = width, Height = height, TargetFps = fps ?? DesktopOptions.DefaultFps, Antialias = antialias });
         }
         catch (Exception e) when (e is InvalidOperationException or DllNotFoundException or TypeInitializationException or BadImageFormatException)
         {

@@ -32,6 +32,7 @@ public class ExitCodeTests
     [InlineData("--fps -1", "--fps needs frames per second from 0 (uncapped) to 1000, not '-1'")]
     [InlineData("--fps 1001", "--fps needs frames per second")]
     [InlineData("--headless --fps 30", "--fps sets the window's frame cap")]
+    [InlineData("--headless --no-antialias", "--no-antialias is about the window")]
     [InlineData("--scene", "--scene")]
     [InlineData("--headless --screenshot a.png", "--screenshot needs a window")]
     [InlineData("--replay a --script b", "--replay and --script cannot be combined")]
