@@ -120,6 +120,7 @@ internal static class LevelPanels
         p.shopButton = Small("ShopButton", "Shop", Sprites.ShopIcon);
         p.creditsButton = Small("CreditsButton", "Credits", Sprites.InfoIcon);
         p.menuButton = Small("MenuButton", "Menu", Sprites.HomeIcon);
+        startPanel.gameObject.AddComponent<SlidingPanelGuard>().buttons = new[] { p.levelsButton, p.shopButton, p.creditsButton, p.menuButton };
     }
 
     static void PauseToggle(Scene scene, Transform gameLabels, LevelPanelParts p) => p.pauseButton = PauseToggle(scene, gameLabels);

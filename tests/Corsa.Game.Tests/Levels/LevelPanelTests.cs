@@ -39,6 +39,30 @@ public sealed class LevelPanelTests
         Assert.False(s.Run.gameIsOn);
     }
 
+    /// <summary>For a moment after Play the start panel, easing away, is still under the finger: its row must not
+    /// open a panel over the run that goes on behind it.</summary>
+    [Theory]
+    [InlineData("Levels")]
+    [InlineData("Credits")]
+    [InlineData("Shop")]
+    [InlineData("Menu")]
+    public void OnceARunHasBegunTheSlidingStartPanelsRowOpensNothing(string button)
+    {
+        using var s = new LevelSession(1);
+        s.D.Step(60);
+        var row = s.D.FindButton(button);
+        s.Play();
+        s.D.Step(2);
+        Assert.True(ReferenceEquals(row, s.Host.Ui.HandlerAt(s.D.ScreenRectOf(row.gameObject).center)), "the row is still under the finger");
+        s.D.Tap(row.gameObject);
+        s.D.Step(30);
+        OnlyShown(s, null, start: true);
+        Assert.True(s.Run.gameIsOn);
+        Assert.True(Shown(s, "Canvas/GameLabels"));
+        Assert.Equal("Level1", s.Host.Scenes.activeSceneName);
+        Assert.False(s.Object("Fader").GetComponent<Image>()!.color.a > 0.01f);
+    }
+
     [Fact]
     public void ALevelStartWarnsOfNoPanelOrToggleAndTheCreditsNameTheFontAndTheLibraries()
     {
