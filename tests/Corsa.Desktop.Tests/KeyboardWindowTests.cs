@@ -94,7 +94,7 @@ public sealed class KeyboardWindowTests(Display display)
         host.Run(10);
 
         // Another program's window takes the keyboard, as a click on it would.
-        Skip.If(!File.Exists("/usr/bin/xmessage"), "xmessage (x11-utils) is not installed");
+        Display.RequireTool("/usr/bin/xmessage");
         using var other = Process.Start(new ProcessStartInfo("/usr/bin/xmessage", "-geometry +0+0 -name corsa-focus-thief elsewhere")
         {
             UseShellExecute = false,
@@ -122,8 +122,8 @@ public sealed class KeyboardWindowTests(Display display)
     [SkippableFact]
     public void TabEnterAndEscWalkTheMenuItsPanelsAndALevel()
     {
-        Skip.If(display.Name == null, $"No window can be opened here: {display.Unavailable}");
-        Skip.If(!File.Exists(Xdotool.Path), "xdotool is not installed");
+        display.Require();
+        Display.RequireTool(Xdotool.Path);
         using var platform = new DesktopPlatform(new DesktopOptions { Width = 540, Height = 960, Audio = false });
         using var host = Open(platform, "Menu");
         var canvas = host.ActiveScene!.Find("Canvas")!.transform;

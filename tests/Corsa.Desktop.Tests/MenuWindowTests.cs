@@ -54,8 +54,8 @@ public sealed class MenuWindowTests(Display display) : IDisposable
     [SkippableFact]
     public void APlayerClicksFromTheMenuIntoALevelThroughItsPanelsAndBackToTheMenu()
     {
-        Skip.If(display.Name == null, $"No window can be opened here: {display.Unavailable}");
-        Skip.If(!File.Exists(Xdotool.Path), "xdotool is not installed");
+        display.Require();
+        Display.RequireTool(Xdotool.Path);
         PlayerScript.current = null;
         Corsa.Game.Progress.ScoreScript.current = null;
         Corsa.Game.Progress.CheckCollision.current = null;

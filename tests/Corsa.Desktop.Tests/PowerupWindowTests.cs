@@ -22,8 +22,8 @@ public sealed class PowerupWindowTests(Display display) : IDisposable
     [SkippableFact]
     public void TakingFireShowsItsSparksAndAStreamOfBoltsAheadOfTheBall()
     {
-        Skip.If(display.Name == null, $"No window can be opened here: {display.Unavailable}");
-        Skip.If(!File.Exists(Xdotool.Path), "xdotool is not installed");
+        display.Require();
+        Display.RequireTool(Xdotool.Path);
         PlayerScript.current = null;
         Corsa.Game.Progress.CheckCollision.current = null;
         Corsa.Game.Progress.ScoreScript_L3.current = null;

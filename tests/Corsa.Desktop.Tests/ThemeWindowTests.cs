@@ -19,8 +19,8 @@ public sealed class ThemeWindowTests(Display display) : IDisposable
     [SkippableFact]
     public void AButtonLightsUpUnderTheMouseAndDarkensWhileHeldOnItsLip()
     {
-        Skip.If(display.Name == null, $"No window can be opened here: {display.Unavailable}");
-        Skip.If(!File.Exists(Xdotool.Path), "xdotool is not installed");
+        display.Require();
+        Display.RequireTool(Xdotool.Path);
         using var platform = new DesktopPlatform(new DesktopOptions { Width = 540, Height = 960, Audio = false });
         using var host = new GameHost(platform, new HostOptions { LogToConsole = false, BackgroundSave = false, RethrowComponentErrors = true });
         GameScenes.RegisterAll(host.Scenes);

@@ -20,8 +20,8 @@ public sealed class TournamentWindowTests(Display display) : IDisposable
     [SkippableFact]
     public void ANameTypedEditedAndPastedInTheWindowIsTheNameStoredAndGreeted()
     {
-        Skip.If(display.Name == null, $"No window can be opened here: {display.Unavailable}");
-        Skip.If(!File.Exists(Xdotool.Path), "xdotool is not installed");
+        display.Require();
+        Display.RequireTool(Xdotool.Path);
         PlayerTorneo.current = null;
         TorneoScoreScript.current = null;
         CheckGemCollision.current = null;
