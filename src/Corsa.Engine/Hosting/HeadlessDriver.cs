@@ -99,13 +99,6 @@ public sealed class HeadlessDriver : IFingerDriver, IDisposable
     /// <summary>A drag lasting <paramref name="seconds"/> of game time, as a script's "drag" makes it.</summary>
     public void Drag(Vector2 from, Vector2 to, double seconds) => Gestures.Drag(this, from, to, seconds);
 
-    /// <summary>A quick swipe from the middle of the screen in a direction (dx, dy in screen fractions).</summary>
-    public void Swipe(float dx, float dy, int frames = 4)
-    {
-        var mid = new Vector2(Platform.ScreenWidth / 2f, Platform.ScreenHeight / 2f);
-        Drag(mid, mid + new Vector2(dx * Platform.ScreenWidth, dy * Platform.ScreenHeight), frames);
-    }
-
     /// <summary>The swipe a script's "swipe" makes (see <see cref="Gestures.Swipe"/>).</summary>
     public void Swipe(SwipeDirection direction) => Gestures.Swipe(this, direction);
 
