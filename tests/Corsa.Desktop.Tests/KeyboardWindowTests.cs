@@ -3,6 +3,7 @@ using Corsa.Desktop;
 using Corsa.Engine.Hosting;
 using Corsa.Game.Run;
 using Corsa.Game.Scenes;
+using Corsa.Testing;
 
 namespace Corsa.Desktop.Tests;
 
@@ -13,7 +14,7 @@ public sealed class KeyboardWindowTests(Display display)
 {
     GameHost Open(DesktopPlatform platform, string scene)
     {
-        GameStaticsReset();
+        GameStatics.Reset();
         var host = new GameHost(platform, new HostOptions { LogToConsole = false, BackgroundSave = false, RethrowComponentErrors = true });
         GameScenes.RegisterAll(host.Scenes);
         host.Start(scene);
@@ -26,13 +27,6 @@ public sealed class KeyboardWindowTests(Display display)
         return host;
     }
 
-    static void GameStaticsReset()
-    {
-        PlayerScript.current = null;
-        Corsa.Game.Progress.CheckCollision.current = null;
-        Corsa.Game.Progress.ScoreScript.current = null;
-        Corsa.Game.Progress.ScoreScript_L2.current = null;
-    }
 
     static PlayerScript Run(GameHost host) => host.ActiveScene!.FindWithTag("Player")!.GetComponent<PlayerScript>()!;
 

@@ -4,6 +4,7 @@ using Corsa.Desktop;
 using Corsa.Engine.Hosting;
 using Corsa.Game.Run;
 using Corsa.Game.Scenes;
+using Corsa.Testing;
 
 namespace Corsa.Desktop.Tests;
 
@@ -26,9 +27,7 @@ public sealed class LevelWindowTests(Display display) : IDisposable
     {
         display.Require();
         Display.RequireTool(Xdotool.Path);
-        PlayerScript.current = null;
-        Corsa.Game.Progress.ScoreScript.current = null;
-        Corsa.Game.Progress.CheckCollision.current = null;
+        GameStatics.Reset();
         using var platform = new DesktopPlatform(new DesktopOptions { Width = 540, Height = 960, Audio = false });
         using var host = new GameHost(platform, new HostOptions { LogToConsole = false, BackgroundSave = false, RethrowComponentErrors = true });
         GameScenes.RegisterAll(host.Scenes);

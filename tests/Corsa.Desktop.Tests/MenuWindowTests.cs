@@ -3,6 +3,7 @@ using Corsa.Desktop;
 using Corsa.Engine.Hosting;
 using Corsa.Game.Run;
 using Corsa.Game.Scenes;
+using Corsa.Testing;
 
 namespace Corsa.Desktop.Tests;
 
@@ -56,11 +57,7 @@ public sealed class MenuWindowTests(Display display) : IDisposable
     {
         display.Require();
         Display.RequireTool(Xdotool.Path);
-        PlayerScript.current = null;
-        Corsa.Game.Progress.ScoreScript.current = null;
-        Corsa.Game.Progress.CheckCollision.current = null;
-        Corsa.Game.Shell.SceneFader.current = null;
-        Corsa.Game.Shell.ShopScript.current = null;
+        GameStatics.Reset();
         using var platform = new DesktopPlatform(new DesktopOptions { Width = 540, Height = 960, Audio = false });
         using var host = new GameHost(platform, new HostOptions { LogToConsole = false, BackgroundSave = false, RethrowComponentErrors = true });
         GameScenes.RegisterAll(host.Scenes);

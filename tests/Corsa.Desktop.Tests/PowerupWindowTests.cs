@@ -5,6 +5,7 @@ using Corsa.Game.Powerups;
 using Corsa.Game.Run;
 using Corsa.Game.Scenes;
 using Corsa.Game.Track;
+using Corsa.Testing;
 
 namespace Corsa.Desktop.Tests;
 
@@ -24,10 +25,7 @@ public sealed class PowerupWindowTests(Display display) : IDisposable
     {
         display.Require();
         Display.RequireTool(Xdotool.Path);
-        PlayerScript.current = null;
-        Corsa.Game.Progress.CheckCollision.current = null;
-        Corsa.Game.Progress.ScoreScript_L3.current = null;
-        FirePowerUp.current = null;
+        GameStatics.Reset();
         using var platform = new DesktopPlatform(new DesktopOptions { Width = 540, Height = 960, Audio = false });
         using var host = new GameHost(platform, new HostOptions { LogToConsole = false, BackgroundSave = false, RethrowComponentErrors = true });
         GameScenes.RegisterAll(host.Scenes);

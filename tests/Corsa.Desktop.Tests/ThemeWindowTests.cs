@@ -2,6 +2,7 @@ using System.Numerics;
 using Corsa.Desktop;
 using Corsa.Engine.Hosting;
 using Corsa.Game.Scenes;
+using Corsa.Testing;
 
 namespace Corsa.Desktop.Tests;
 
@@ -21,6 +22,7 @@ public sealed class ThemeWindowTests(Display display) : IDisposable
     {
         display.Require();
         Display.RequireTool(Xdotool.Path);
+        GameStatics.Reset();
         using var platform = new DesktopPlatform(new DesktopOptions { Width = 540, Height = 960, Audio = false });
         using var host = new GameHost(platform, new HostOptions { LogToConsole = false, BackgroundSave = false, RethrowComponentErrors = true });
         GameScenes.RegisterAll(host.Scenes);

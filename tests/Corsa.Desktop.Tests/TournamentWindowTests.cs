@@ -2,6 +2,7 @@ using Corsa.Desktop;
 using Corsa.Engine.Hosting;
 using Corsa.Game.Scenes;
 using Corsa.Game.Tournament;
+using Corsa.Testing;
 using Raylib_cs;
 
 namespace Corsa.Desktop.Tests;
@@ -22,9 +23,7 @@ public sealed class TournamentWindowTests(Display display) : IDisposable
     {
         display.Require();
         Display.RequireTool(Xdotool.Path);
-        PlayerTorneo.current = null;
-        TorneoScoreScript.current = null;
-        CheckGemCollision.current = null;
+        GameStatics.Reset();
         using var platform = new DesktopPlatform(new DesktopOptions { Width = 540, Height = 960, Audio = false });
         using var host = new GameHost(platform, new HostOptions { LogToConsole = false, BackgroundSave = false, RethrowComponentErrors = true });
         GameScenes.RegisterAll(host.Scenes);

@@ -20,7 +20,6 @@ public class FireTests
     {
         FirePowerUp? made = null;
         Made.count = 0;
-        FirePowerUp.current = null;
         var fx = new LevelFixture(extra: s =>
         {
             made = Fire(s, at ?? new Vector3(0, 0.5f, 0f));

@@ -113,7 +113,7 @@ public sealed class TournamentSceneChangeTests
     [Fact]
     public void TheMenusTournamentFadesIntoItItsMenuFadesBackAndExitLeavesForTheFirstLevel()
     {
-        Corsa.Game.Tests.Fixtures.GameStatics.Reset();
+        GameStatics.Reset();
         using var d = new Engine.Hosting.HeadlessDriver(new Engine.Hosting.HostOptions { LogToConsole = false, BackgroundSave = false, RethrowComponentErrors = true }, frameTime: 0.02f);
         Corsa.Game.Scenes.GameScenes.RegisterAll(d.Host.Scenes);
         d.Host.Start(Corsa.Game.Scenes.GameScenes.DefaultScene);

@@ -4,6 +4,7 @@ using Corsa.Game.Progress;
 using Corsa.Game.Run;
 using Corsa.Game.Shell;
 using Corsa.Hosting;
+using Corsa.Testing;
 
 namespace Corsa.Tests.RandomInput;
 
@@ -59,6 +60,7 @@ public sealed class Monkey : IDisposable
 
     HeadlessDriver Launch()
     {
+        GameStatics.Reset();
         var driver = new HeadlessDriver(new HostOptions { LogToConsole = false, BackgroundSave = false, Seed = seed }, frameTime: 1f / 60f);
         // The menu's Quit says its line as an error on the way out; that one is the game's own.
         driver.Host.Log.Written += e => { if (e.Level == LogLevel.Error && e.Message != MainMenu.QuitMessage) error ??= e.Message; };

@@ -1,4 +1,5 @@
 using Corsa.Cli;
+using Corsa.Testing;
 
 namespace Corsa.Tests.Scripting;
 
@@ -21,6 +22,8 @@ public sealed class CorsaRun(bool gameScenes = false) : IDisposable
 
     public (int Code, string Out, string Err) Run(params string[] args)
     {
+        // A new run of the executable starts with none of the statics a previous one left.
+        GameStatics.Reset();
         var o = new StringWriter();
         var e = new StringWriter();
         var all = new List<string> { "--headless", "--data-dir", PathOf("data") };

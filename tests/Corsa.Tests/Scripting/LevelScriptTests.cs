@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Corsa.Testing;
 
 namespace Corsa.Tests.Scripting;
 
@@ -21,6 +22,7 @@ public class LevelScriptTests
             Headless = true, DataDir = run.PathOf("data"), Width = width, Height = height, Autopilot = true, Frames = 600,
             Scene = "Level1", Dump = run.PathOf("d.json"),
         };
+        GameStatics.Reset();
         int code = Corsa.Hosting.Session.Run(options, Corsa.Hosting.SceneCatalog.RegisterAll, new StringWriter(), err);
         Assert.True(code == 0, err.ToString());
         Assert.Contains("\"frame\": 600,", File.ReadAllText(run.PathOf("d.json")));

@@ -2,7 +2,7 @@ using System.Reflection;
 using Corsa.Game.Run;
 using Corsa.Game.Shell;
 
-namespace Corsa.Game.Tests.Fixtures;
+namespace Corsa.Testing;
 
 /// <summary>
 /// Forgets what a previous test left in the game's process-wide statics, so that every test's scene registers
