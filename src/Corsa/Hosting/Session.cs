@@ -258,6 +258,13 @@ public sealed class Session : IScriptHost, IDisposable
         return true;
     }
 
+    public string EndReason =>
+        Host.QuitRequested ? "the game quit"
+        : Platform.CloseRequested ? "the window was closed"
+        : signals.Requested ? "a signal asked the game to end"
+        : replayer != null && replayer.Done ? "the recording ended"
+        : "frame limit reached";
+
     public void SetInt(string key, int value) { Host.Store.SetInt(key, value); recorder?.Action(RecordedAction.ForSetInt(key, value)); }
     public void SetString(string key, string value) { Host.Store.SetString(key, value); recorder?.Action(RecordedAction.ForSetString(key, value)); }
     public void Delete(string key) { Host.Store.DeleteKey(key); recorder?.Action(RecordedAction.ForDelete(key)); }

@@ -20,6 +20,9 @@ public interface IScriptHost
     /// <summary>Runs one frame; false when the session has ended (window closed, game quit, frame limit).</summary>
     bool Step();
 
+    /// <summary>Why <see cref="Step"/> returned false: "the game quit", "the window was closed", ...</summary>
+    string EndReason { get; }
+
     void SetInt(string key, int value);
     void SetString(string key, string value);
     void Delete(string key);

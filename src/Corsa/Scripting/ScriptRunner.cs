@@ -43,21 +43,13 @@ public sealed class ScriptRunner(Script script, IScriptHost session) : IFingerDr
                 // The game quitting during the last command is how such a script ends; anything else cut it short.
                 if (i < cmds.Count - 1 || !session.Host.QuitRequested)
                 {
-                    Failure = $"{script.Source}:{cmd.Line}: the session ended ({EndReason()}) before the script did";
+                    Failure = $"{script.Source}:{cmd.Line}: the session ended ({session.EndReason}) before the script did";
                     return false;
                 }
                 return true;
             }
         }
         return true;
-    }
-
-    string EndReason()
-    {
-        var h = session.Host;
-        if (h.QuitRequested) return "the game quit";
-        if (h.Platform.CloseRequested) return "the window was closed";
-        return "frame limit reached";
     }
 
     void Step()

@@ -49,6 +49,41 @@ public class ExitSignalTests
         }
     }
 
+    /// <summary>A script cut short fails (exit 1), as one cut by the frame limit does, and says what cut it; what
+    /// it wrote is saved all the same.</summary>
+    [Fact]
+    public async Task AScriptCutShortByASignalSaysSoAndItsWritesAreSaved()
+    {
+        var dir = Directory.CreateTempSubdirectory("corsa-signal-").FullName;
+        try
+        {
+            var data = Path.Combine(dir, "data");
+            var script = Path.Combine(dir, "long.txt");
+            File.WriteAllText(script, "set int highCoin 42\nwait 3600\n");
+            using var proc = CorsaProcess.Launch("", dir, "--headless", "--data-dir", data, "--scene", "Level1", "--script", script);
+            using var reaper = new Reaper(proc);
+            var stdout = proc.StandardOutput.ReadToEndAsync();
+            var stderr = proc.StandardError.ReadToEndAsync();
+            var store = Path.Combine(data, "corsa-store.json");
+            var sw = Stopwatch.StartNew();
+            while (!File.Exists(store) && sw.Elapsed < TimeSpan.FromSeconds(60) && !proc.HasExited) await Task.Delay(50);
+            Assert.False(proc.HasExited, "exited early: " + (proc.HasExited ? await stderr : ""));
+
+            using (var kill = Process.Start("kill", ["-TERM", proc.Id.ToString()])) kill.WaitForExit();
+            using (var limit = new CancellationTokenSource(TimeSpan.FromSeconds(30))) await proc.WaitForExitAsync(limit.Token);
+            var errors = await stderr;
+            Assert.Equal(1, proc.ExitCode);
+            Assert.Contains("long.txt:2: the session ended (a signal asked the game to end) before the script did", errors);
+            using var saved = JsonDocument.Parse(File.ReadAllBytes(store));
+            Assert.Equal(42, saved.RootElement.GetProperty("highCoin").GetInt32());
+            await stdout;
+        }
+        finally
+        {
+            try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+        }
+    }
+
     /// <summary>Ends a game that a failed assertion left running.</summary>
     sealed class Reaper(Process proc) : IDisposable
     {
