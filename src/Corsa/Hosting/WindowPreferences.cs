@@ -57,9 +57,11 @@ public static class WindowPreferences
         if (host.Preferences.GetBool(AppServices.FullscreenKey)) window.SetFullscreen(true);
     }
 
-    /// <summary>Remembers the window as it is now; while it covers the monitor, the window it came from is kept.</summary>
+    /// <summary>Remembers the window as it is now; while it covers the monitor, the window it came from is kept.
+    /// A window destroyed from outside has no place to read any more: what was stored stays.</summary>
     public static void Save(DesktopPlatform window, Preferences prefs)
     {
+        if (window.WindowLost) return;
         bool full = window.IsFullscreen;
         prefs.SetBool(AppServices.FullscreenKey, full);
         if (full) return;

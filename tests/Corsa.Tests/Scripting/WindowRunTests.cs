@@ -76,14 +76,17 @@ public sealed class WindowRunTests : IDisposable
     }
 
     /// <summary>However the window goes: its close box, destroyed by another program (a window manager's kill,
-    /// <c>xdotool windowclose</c>), or its client killed off the display (<c>xdotool windowkill</c>).</summary>
+    /// <c>xdotool windowclose</c>), or its client killed off the display (<c>xdotool windowkill</c>). A closed
+    /// window's place is remembered; one that is gone cannot be read, and the place stored before stays.</summary>
     [Theory]
-    [InlineData("close")]
-    [InlineData("windowclose")]
-    [InlineData("windowkill")]
-    public async Task ClosingTheWindowSavesTheStoreAndExitsZero(string how)
+    [InlineData("close", 120, 90)]
+    [InlineData("windowclose", 50, 40)]
+    [InlineData("windowkill", 50, 40)]
+    public async Task ClosingTheWindowSavesTheStoreAndExitsZero(string how, int x, int y)
     {
         using var display = new PrivateDisplay();
+        Directory.CreateDirectory(P("data"));
+        File.WriteAllText(Path.Combine(P("data"), "corsa-preferences.json"), """{ "windowX": 50, "windowY": 40 }""");
         // The autopilot presses Play: the run counter is in the store only if the window's exit saved it.
         using var game = CorsaProcess.Launch(display.Name, dir, "--data-dir", P("data"), "--autopilot");
         var stderr = game.StandardError.ReadToEndAsync();
@@ -91,12 +94,15 @@ public sealed class WindowRunTests : IDisposable
         // Close only once a game has started, so that there is progress to save.
         Assert.Equal("We played 1 games", await ReadUntil(game.StandardOutput, "We played 1 games"));
         var stdout = game.StandardOutput.ReadToEndAsync();
+        display.Xdotool("windowmove", window.ToString(System.Globalization.CultureInfo.InvariantCulture), "120", "90");
         if (how == "close") display.RequestClose(window);
         else display.Xdotool(how, window.ToString(System.Globalization.CultureInfo.InvariantCulture));
         using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(30));
         await game.WaitForExitAsync(timeout.Token);
         Assert.True(game.ExitCode == 0, await stderr);
         Assert.Contains("\"gamesPlayed\": 1", File.ReadAllText(Path.Combine(P("data"), "corsa-store.json")).Replace("\"gamesPlayed\":1", "\"gamesPlayed\": 1"));
+        using var prefs = System.Text.Json.JsonDocument.Parse(File.ReadAllBytes(Path.Combine(P("data"), "corsa-preferences.json")));
+        Assert.Equal((x, y), (prefs.RootElement.GetProperty("windowX").GetInt32(), prefs.RootElement.GetProperty("windowY").GetInt32()));
         await stdout;
     }
 
