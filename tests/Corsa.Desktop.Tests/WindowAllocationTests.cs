@@ -3,7 +3,6 @@ using Corsa.Engine.Hosting;
 using Corsa.Game.Progress;
 using Corsa.Game.Run;
 using Corsa.Hosting;
-using Corsa.Testing;
 
 namespace Corsa.Desktop.Tests;
 
@@ -27,7 +26,9 @@ public sealed class WindowAllocationTests(Display display)
     public void FramesOfARunInTheWindowAllocateNothingBetweenPlacements()
     {
         display.Require();
-        GameStatics.Reset();
+        PlayerScript.current = null;
+        ScoreScript.current = null;
+        CheckCollision.current = null;
         using var desktop = new DesktopPlatform(new DesktopOptions { Width = 540, Height = 960, Audio = false, TargetFps = 0 });
         using var platform = new DrivenPlatform(desktop) { Injecting = true };
         using var host = new GameHost(platform, new HostOptions { LogToConsole = false, BackgroundSave = false, RethrowComponentErrors = true });
