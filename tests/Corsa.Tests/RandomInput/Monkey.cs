@@ -3,14 +3,16 @@ using Corsa.Engine.Hosting;
 using Corsa.Game.Progress;
 using Corsa.Game.Run;
 using Corsa.Game.Shell;
+using Corsa.Game.Tournament;
 using Corsa.Hosting;
 using Corsa.Testing;
 
 namespace Corsa.Tests.RandomInput;
 
 /// <summary>
-/// A player that does anything: taps, drags and swipes anywhere, presses keys, presses whatever button is
-/// on the screen, for as many frames as it is given, from a seed. After every frame it checks what must
+/// A player that does anything: taps, drags and swipes anywhere, presses keys and holds them, takes the
+/// window's focus away and gives it back, presses whatever button is on the screen, for as many frames as it
+/// is given, from a seed. After every frame it checks what must
 /// always hold in every scene: no error in the log, no position that is not a finite number, the ball never
 /// below the track, and a run that is on keeps scoring (it cannot hang in the air or under the ground).
 /// A failure names the scene, the seed, the frame and the last things it did, to be replayed by hand.
@@ -35,6 +37,10 @@ public sealed class Monkey : IDisposable
     readonly int seed;
     readonly Queue<string> recent = new();
     readonly List<KeyCode> held = new();
+    // A key held down over several frames (steering), and the frames left until it is let go.
+    KeyCode longKey;
+    int longLeft;
+    bool unfocused;
 
     // The touch in progress: frames left, where it goes.
     int touchLeft, touchFrames;
@@ -81,6 +87,7 @@ public sealed class Monkey : IDisposable
             Frames++;
             foreach (var k in held) d.HoldKey(k, false);
             held.Clear();
+            if (longLeft > 0 && --longLeft == 0) d.HoldKey(longKey, false);
             Check();
             if (d.Host.QuitRequested)
             {
@@ -88,7 +95,8 @@ public sealed class Monkey : IDisposable
                 Note("the game quit; starting it again");
                 d.Dispose();
                 d = Launch();
-                touchLeft = idleLeft = 0;
+                touchLeft = idleLeft = longLeft = 0;
+                unfocused = false;
                 lastScore = -1;
             }
         }
@@ -100,8 +108,12 @@ public sealed class Monkey : IDisposable
     {
         while (touchLeft > 0) { Act(); Step(); }
         Note("hands off");
+        if (longLeft > 0) { d.HoldKey(longKey, false); longLeft = 0; }
+        if (unfocused) { d.SetFocus(true); unfocused = false; }
         var active = d.Host.ActiveScene;
-        var run = active?.FindWithTag("Player")?.GetComponent<PlayerScript>();
+        var controller = active?.FindWithTag("Player")?.GetComponent<RunController>();
+        if (controller is PlayerTorneo turn) { TurnEndsAndTheNextStarts(turn); return; }
+        var run = controller as PlayerScript;
         if (run == null) return;
         if (run.isPaused && run.pauseButton.IsAlive()) Click(run.pauseButton!.gameObject, "resume");
         for (int i = 0; i < 90 * 60 && run.IsAlive() && run.gameIsOn; i++) Step();
@@ -125,6 +137,39 @@ public sealed class Monkey : IDisposable
             Step();
         }
         Fail("two minutes after the run ended the level had not started again");
+    }
+
+    /// <summary>In the tournament: a turn that is on ends by itself, and then the next turn (its "Play") or a new
+    /// tournament (the last turn's "Restart") can be had; two minutes of game time at most.</summary>
+    static readonly string[] NextTurnLabels = ["Play", "Restart"];
+
+    void TurnEndsAndTheNextStarts(PlayerTorneo turn)
+    {
+        if (turn.isPaused && turn.pauseButton.IsAlive()) Click(turn.pauseButton!.gameObject, "resume");
+        bool wasOn = turn.gameIsOn;
+        for (int i = 0; i < 90 * 60 && turn.IsAlive() && turn.gameIsOn; i++) Step();
+        if (!turn.IsAlive() || !wasOn) return; // a scene load came, or no turn was on (the setup waits for its player)
+        if (turn.gameIsOn) Fail("a tournament turn left alone never ended");
+        for (int i = 0; i < 120 * 60; i++)
+        {
+            var now = d.Host.ActiveScene?.FindWithTag("Player")?.GetComponent<PlayerTorneo>();
+            if (!turn.IsAlive() || turn.gameIsOn || (now != null && !ReferenceEquals(now, turn))) return;
+            if (i % 20 == 0 && !VideoShowing() && touchLeft == 0)
+            {
+                bool pressed = false;
+                foreach (var label in NextTurnLabels)
+                    if (!pressed && UiReach.FindButton(d.Host, label) is { } next && Reachable(next.gameObject))
+                    {
+                        Click(next.gameObject, $"'{label}'");
+                        pressed = true;
+                    }
+                if (pressed) continue;
+            }
+            if (VideoShowing() && touchLeft == 0) { Step(); continue; }
+            Act();
+            Step();
+        }
+        Fail("two minutes after the turn ended neither the next turn nor a new tournament had started");
     }
 
     /// <summary>Usable, and a press at its centre reaches it (nothing on top).</summary>
@@ -204,7 +249,23 @@ public sealed class Monkey : IDisposable
             var dir = rng.Next(4) switch { 0 or 1 => new Vector2(0, 1), 2 => new Vector2(-1, 0), _ => new Vector2(1, 0) };
             Touch(mid, mid + dir * d.Platform.ScreenHeight * 0.2f, rng.Next(2, 8), "swipe");
         }
-        else if (roll < 82)
+        else if (roll < 76)
+        {
+            var key = Keys[rng.Next(Keys.Length)];
+            if (longLeft > 0) d.HoldKey(longKey, false);
+            longKey = key;
+            longLeft = rng.Next(2, 90);
+            d.HoldKey(key, true);
+            d.PressKey(key);
+            Note($"hold {key} for {longLeft} frames");
+        }
+        else if (roll < 78)
+        {
+            unfocused = !unfocused;
+            d.SetFocus(!unfocused);
+            Note(unfocused ? "the window loses the focus" : "the window gets the focus back");
+        }
+        else if (roll < 85)
         {
             var key = Keys[rng.Next(Keys.Length)];
             if (rng.Next(8) == 0) { d.HoldKey(KeyCode.LeftAlt, true); held.Add(KeyCode.LeftAlt); }
@@ -270,26 +331,31 @@ public sealed class Monkey : IDisposable
         if (!float.IsFinite(pos.X) || !float.IsFinite(pos.Y) || !float.IsFinite(pos.Z)) Fail($"the ball is at {pos}");
         if (pos.Y < LowestBall) Fail($"the ball is below the track, at {pos}");
 
-        var run = player.GetComponent<PlayerScript>();
+        var run = player.GetComponent<RunController>();
         if (run == null) return;
+        // A level counts its points; a tournament turn (whose gem mode scores no points) the stretches it ran.
         var score = player.GetComponent<LevelScore>();
         double now = (double)d.Host.Time.time;
-        if (!run.gameIsOn || run.isPaused || score == null)
+        if (!run.gameIsOn || run.isPaused)
         {
             if (lastScore >= 0 && !run.gameIsOn && !run.isPaused) RunsEnded++;
             lastScore = -1;
             return;
         }
-        if (score.score != lastScore)
+        int progress = score != null ? score.score : (int)MathF.Floor(pos.Z / 10f);
+        if (progress != lastScore)
         {
-            lastScore = score.score;
+            lastScore = progress;
             lastProgress = now;
         }
         else if (now - lastProgress > LongestWithoutScoring)
         {
             var body = player.GetComponent<Rigidbody>();
-            Fail($"the run has been on for {now - lastProgress:0.0} s without a point (the ball is at {pos}, moving at {body?.velocity}, held by {body?.constraints}; "
-                + $"panels shown: {string.Join(", ", new[] { run.startPanel, run.gameoverPanel, run.pausePanel, run.gameLabels }.Where(p => p.IsAlive() && p!.activeInHierarchy).Select(p => p!.name))})");
+            var panels = run is PlayerScript level
+                ? string.Join(", ", new[] { level.startPanel, level.gameoverPanel, level.pausePanel, level.gameLabels }.Where(p => p.IsAlive() && p!.activeInHierarchy).Select(p => p!.name))
+                : "";
+            Fail($"the run has been on for {now - lastProgress:0.0} s without progress (the ball is at {pos}, moving at {body?.velocity}, held by {body?.constraints}; "
+                + $"panels shown: {panels})");
         }
     }
 
