@@ -45,6 +45,8 @@ public sealed class Autopilot
     int parity;
     Vector2 tapAt;
     readonly bool[] blocked = new bool[GridSteps + 1];
+    // The colliders of the obstacles not yet passed, this frame.
+    readonly List<Collider> ahead = new(64);
 
     // The obstacles are the scene's "Bloc" objects, read from its tag index. The pickups (objects holding a power)
     // are kept here: each frame only the objects that joined since the last look are read, from the end of the
@@ -218,13 +220,15 @@ public sealed class Autopilot
         var own = avatar.GetComponent<Collider>();
         if (own != null && own.boundsMax.X > own.boundsMin.X) radius = (own.boundsMax.X - own.boundsMin.X) / 2f;
 
-        // The nearest row: the smallest front z among obstacles not yet passed.
+        // The nearest row: the smallest front z among obstacles not yet passed. The ones not passed are kept for the gaps.
         float rowFront = float.MaxValue;
         var objs = avatar.scene!.Tagged(ObstacleTag);
+        ahead.Clear();
         for (int i = 0; i < objs.Count; i++)
         {
-            if (!IsObstacle(objs[i], out var col)) continue;
-            if (col.boundsMax.Z < pos.Z - radius || col.boundsMin.Z > pos.Z + LookAhead) continue;
+            if (!IsObstacle(objs[i], out var col) || col.boundsMax.Z < pos.Z - radius) continue;
+            ahead.Add(col);
+            if (col.boundsMin.Z > pos.Z + LookAhead) continue;
             rowFront = MathF.Min(rowFront, col.boundsMin.Z);
         }
         bool pickup = PickupAhead(pos, out var pickupAt);
@@ -235,10 +239,10 @@ public sealed class Autopilot
         float aimX = pickup && rowFront - pos.Z > RoomToChoose ? pickupAt.X : pos.X;
 
         Array.Clear(blocked);
-        for (int i = 0; i < objs.Count; i++)
+        for (int i = 0; i < ahead.Count; i++)
         {
-            if (!IsObstacle(objs[i], out var col)) continue;
-            if (col.boundsMax.Z < pos.Z - radius || col.boundsMin.Z > rowFront + RowGroupDepth) continue;
+            var col = ahead[i];
+            if (col.boundsMin.Z > rowFront + RowGroupDepth) continue;
             float lo = col.boundsMin.X - radius - Margin, hi = col.boundsMax.X + radius + Margin;
             // The grid points with lo <= x <= hi: the grid rises, so they run from the first one at lo or above.
             for (int g = FirstAtOrAbove(lo); g <= GridSteps && Grid[g] <= hi; g++) blocked[g] = true;
