@@ -55,6 +55,7 @@ public static class Cloner
         {
             t.parentField = parent;
             parent.children.Add(t);
+            dst.ActivationChanged();
         }
         for (int i = 1; i < src.components.Count; i++)
         {

@@ -69,14 +69,31 @@ public sealed class GameObject : EngineObject
 
     public bool activeSelf => activeSelfField;
 
-    public bool activeInHierarchy
+    /// <summary>Active itself and under active parents. Kept up to date as flags and parents change (the frame asks
+    /// it of every behaviour, body and contact), so reading it is one field.</summary>
+    public bool activeInHierarchy => life == Life.Destroyed ? ActiveUpTheChain() : activeInTree;
+
+    // Whether this object and every parent up the chain are active, as of the last change of any of them. A removed
+    // object may still name a parent that no longer lists it, so its answer is worked out from the chain instead.
+    bool activeInTree = true;
+
+    bool ActiveUpTheChain()
     {
-        get
-        {
-            for (var t = transform; t != null; t = t.parent)
-                if (!t.gameObject.activeSelfField) return false;
-            return true;
-        }
+        for (var t = transform; t != null; t = t.parentField)
+            if (!t.gameObject.activeSelfField) return false;
+        return true;
+    }
+
+    /// <summary>The object's flag or parent changed: its activeInHierarchy and, where that changed, its children's.
+    /// With <paramref name="all"/> every object of the tree is worked out again (a tree put back together).</summary>
+    internal void ActivationChanged(bool all = false)
+    {
+        var p = transform.parentField;
+        bool now = activeSelfField && (p == null || p.gameObject.activeInTree);
+        if (now == activeInTree && !all) return;
+        activeInTree = now;
+        var kids = transform.children;
+        for (int i = 0; i < kids.Count; i++) kids[i].gameObject.ActivationChanged(all);
     }
 
     public RectTransform rectTransform => transform as RectTransform ?? throw new InvalidOperationException($"'{name}' has no RectTransform");
@@ -85,11 +102,16 @@ public sealed class GameObject : EngineObject
     {
         if (activeSelfField == value) return;
         activeSelfField = value;
+        ActivationChanged();
         if (value && scene != null) scene.OnActivated(this);
     }
 
     /// <summary>Sets the flag without waking anything (a pooled copy being put back).</summary>
-    internal void SetActiveQuiet(bool value) => activeSelfField = value;
+    internal void SetActiveQuiet(bool value)
+    {
+        activeSelfField = value;
+        ActivationChanged();
+    }
 
     public bool CompareTag(string t) => tag == t;
 

@@ -139,6 +139,8 @@ internal sealed class PoolEntry
                 dt.children.Add(kid);
             }
         }
+        // The tree is whole again: every object's activeInHierarchy from its flag and its parents'.
+        root.ActivationChanged(all: true);
         foreach (var (src, dst) in parts)
         {
             dst.life = Life.Created;

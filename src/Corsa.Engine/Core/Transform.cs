@@ -112,6 +112,7 @@ public class Transform : Component
         parentField?.children.RemoveSame(this);
         parentField = newParent;
         newParent?.children.Add(this);
+        gameObject.ActivationChanged();
         if (worldPositionStays)
         {
             position = wp;

@@ -55,6 +55,71 @@ public class ActivationTests
         Assert.Equal(["Parent.Awake", "Child.Awake"], log);
     }
 
+    /// <summary>Every object of the scene, and every part of the copies made, is active in the hierarchy exactly when
+    /// it and all its parents are active, after each change of a flag or a parent, and for pooled copies taken back.</summary>
+    [Fact]
+    public void ActiveInHierarchyFollowsEveryChangeOfAFlagOrAParent()
+    {
+        var template = new GameObject("Row") { pooled = true };
+        var lid = new GameObject("Lid");
+        lid.transform.SetParent(template.transform, false);
+        lid.SetActive(false);
+        new GameObject("Marker").transform.SetParent(lid.transform, false);
+        new GameObject("Block").transform.SetParent(template.transform, false);
+
+        Scene scene = null!;
+        GameObject a = null!, b = null!, c = null!, d = null!;
+        using var driver = Fixture.Run(s =>
+        {
+            scene = s;
+            a = s.Create("A");
+            b = s.Create("B", a.transform);
+            c = s.Create("C", b.transform);
+            d = s.Create("D");
+        });
+        var copies = new List<GameObject>();
+        GameObject Copy() { var g = scene.Instantiate(template); copies.Add(g); return g; }
+        GameObject Part(GameObject root, string path) => root.transform.Find(path)!.gameObject;
+
+        var steps = new (string what, Action act)[]
+        {
+            ("B off", () => b.SetActive(false)),
+            ("C to D", () => c.transform.SetParent(d.transform)),
+            ("D off", () => d.SetActive(false)),
+            ("D on", () => d.SetActive(true)),
+            ("C back under the inactive B", () => c.transform.SetParent(b.transform)),
+            ("B on", () => b.SetActive(true)),
+            ("a copy", () => Copy()),
+            ("its lid shown", () => Part(copies[^1], "Lid").SetActive(true)),
+            ("its block hidden, the copy under A", () => { Part(copies[^1], "Block").SetActive(false); copies[^1].transform.SetParent(a.transform); }),
+            ("A off", () => a.SetActive(false)),
+            ("the copy to the top", () => copies[^1].transform.SetParent(null)),
+            ("the copy's marker taken alone", () => { scene.Destroy(Part(copies[^1], "Lid/Marker")); }),
+            ("the copy removed", () => { scene.Destroy(copies[^1]); copies.RemoveAt(copies.Count - 1); }),
+            ("a copy again (the one put back)", () => Copy()),
+            ("A on", () => a.SetActive(true)),
+            ("the new copy's lid shown", () => Part(copies[^1], "Lid").SetActive(true)),
+        };
+        foreach (var (what, act) in steps)
+        {
+            act();
+            Check(what);
+            driver.Step();
+            Check(what + ", a frame later");
+        }
+
+        void Check(string when)
+        {
+            var all = new List<GameObject>(scene.Objects);
+            foreach (var go in all)
+            {
+                bool expected = true;
+                for (var t = go.transform; t != null; t = t.parent) expected &= t.gameObject.activeSelf;
+                Assert.True(expected == go.activeInHierarchy, $"{go.Path} after {when}: activeInHierarchy {go.activeInHierarchy}, should be {expected}");
+            }
+        }
+    }
+
     [Fact]
     public void MovingAnObjectOutFromUnderAnInactiveParentCreatesIt()
     {
