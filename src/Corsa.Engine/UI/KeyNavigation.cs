@@ -7,8 +7,9 @@ namespace Corsa.Engine.UI;
 /// (<see cref="Button.isDefault"/>, <see cref="Button.isCancel"/>) can be reached by a tap; its buttons are the
 /// usable ones a tap at their centre would reach, in reading order (top to bottom, then left to right).
 /// Tab and Shift+Tab, and the arrow keys, move a focus ring over them; Enter presses the focused button, or the
-/// default one while no ring is shown; Space presses the focused one; Esc presses the back button. A press of a
-/// finger hides the ring. The in-run labels have no default button, so the keys they do not use stay the game's.
+/// default one while no ring is shown (Alt+Enter, the fullscreen key, presses nothing); Space presses the focused
+/// one; Esc presses the back button. A press of a finger hides the ring. The in-run labels have no default
+/// button, so the keys they do not use stay the game's.
 /// </summary>
 internal sealed class KeyNavigation(GameHost host, UiSystem ui)
 {
@@ -31,7 +32,9 @@ internal sealed class KeyNavigation(GameHost host, UiSystem ui)
         bool tab = input.GetKeyDown(KeyCode.Tab);
         bool back = input.GetKeyDown(KeyCode.UpArrow) || input.GetKeyDown(KeyCode.LeftArrow);
         bool forth = input.GetKeyDown(KeyCode.DownArrow) || input.GetKeyDown(KeyCode.RightArrow);
-        bool enter = input.GetKeyDown(KeyCode.Return);
+        // Alt+Enter is the window's fullscreen key, never a press: Alt held, pressed with it, or let go in its frame.
+        bool alt = input.GetKey(KeyCode.LeftAlt) || input.GetKey(KeyCode.RightAlt) || input.GetKeyUp(KeyCode.LeftAlt) || input.GetKeyUp(KeyCode.RightAlt);
+        bool enter = input.GetKeyDown(KeyCode.Return) && !alt;
         bool space = input.GetKeyDown(KeyCode.Space);
         bool esc = input.GetKeyDown(KeyCode.Escape);
         if (!(tab || back || forth || enter || space || esc)) return;

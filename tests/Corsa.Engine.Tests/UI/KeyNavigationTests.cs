@@ -53,6 +53,30 @@ public class KeyNavigationTests
         Assert.Null(Ring(d));
     }
 
+    /// <summary>Alt+Enter switches the window to the whole monitor: it never also plays.</summary>
+    [Theory]
+    [InlineData("held", false)]
+    [InlineData("pressed with Enter", false)]
+    [InlineData("let go in Enter's frame", false)]
+    [InlineData("held", true)]
+    public void AltEnterPressesNoButton(string alt, bool ring)
+    {
+        var (d, clicks, _) = Menu();
+        using var _d = d;
+        if (ring) Key(d, KeyCode.Tab);
+        if (alt != "pressed with Enter") { d.HoldKey(KeyCode.LeftAlt, true); d.Step(); }
+        if (alt == "pressed with Enter") d.PressKey(KeyCode.LeftAlt);
+        if (alt == "let go in Enter's frame") d.HoldKey(KeyCode.LeftAlt, false);
+        d.PressKey(KeyCode.Return);
+        d.Step();
+        d.HoldKey(KeyCode.LeftAlt, false);
+        d.Step();
+        Assert.Empty(clicks);
+        // Enter alone still presses.
+        Key(d, KeyCode.Return);
+        Assert.Equal(["Play"], clicks);
+    }
+
     [Fact]
     public void TabAndTheArrowsWalkThePanelInReadingOrderAndEnterOrSpacePressTheRing()
     {
