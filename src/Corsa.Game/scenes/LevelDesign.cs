@@ -37,7 +37,9 @@ public sealed record LevelDesign(
 }
 
 /// <summary>The six levels. Rows grow denser, rising blocks come in from level 3 and double rows from level 4;
-/// every row leaves at least two free cells side by side, so the avatar always has a way through. The player meets
+/// every row leaves at least two free cells side by side, so the avatar always has a way through. A fireball hovers
+/// in a piece of its own (a free row): it homes in on the ball wherever it goes, so it needs open track around the
+/// place they meet, where the ball steps aside at the last moment. The player meets
 /// the power-ups and hazards one by one: size-down pickups from level 2, fire from level 3, shields and explosive
 /// barrels in level 4, cannons and fireballs in level 5, and everything in level 6.</summary>
 public static class LevelDesigns
@@ -69,7 +71,7 @@ public static class LevelDesigns
             "*..^^#", "#*..*#",
         }, Pickups: PowerUps.SizeDown | PowerUps.Fire, Hazards: new[]
         {
-            "L:..####", "R:####..", "2:##..##", "L3:#...##",
+            "L:..####", "R:####..", "2:......", "L:#...##", "4:......",
         }),
         new(6, "Glacier", DecorStyle.Crystals, Jump: true, Rows: new[]
         {
@@ -77,7 +79,7 @@ public static class LevelDesigns
             "*^^..#", "#..**#",
         }, Pickups: PowerUps.SizeDown | PowerUps.Fire | PowerUps.Shield, Hazards: new[]
         {
-            "R:..####", "L:####..", "3:##..^^", "R2:#...##",
+            "R:..####", "L:####..", "3:......", "R:#...##", "1:......",
         }),
     };
 

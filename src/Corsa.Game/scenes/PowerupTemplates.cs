@@ -189,14 +189,21 @@ public sealed class PowerupTemplates
         cannon.effectExplotion = muzzle;
     }
 
-    /// <summary>A fireball hovering over cell <paramref name="cell"/>, a little behind the piece's rows, waiting to home in.</summary>
+    /// <summary>How big a fireball is across.</summary>
+    public const float FireballSize = 0.7f;
+
+    /// <summary>A fireball hovering over cell <paramref name="cell"/>, a little behind the piece's rows, waiting to home in.
+    /// Only its look (a child) spins and bobs: the homing moves the fireball along its own axes, which must stay the
+    /// world's, and its height is the homing's to change.</summary>
     public void Fireball(Transform piece, int cell, float z)
     {
-        var go = Shapes.Solid(piece, "Fireball", Meshes.Sphere, fireballLook, new Vector3(Templates.CellX(cell), FireballHeight, z), new Vector3(0.7f));
-        go.tag = "Bloc";
-        go.AddComponent<SphereCollider>().isTrigger = true;
+        var go = Shapes.Node(piece, "Fireball", new Vector3(Templates.CellX(cell), FireballHeight, z), tag: "Bloc");
+        var touch = go.AddComponent<SphereCollider>();
+        touch.isTrigger = true;
+        touch.radius = FireballSize / 2f;
         go.AddComponent<FireShot>().fireBall = go;
-        go.AddComponent<PickupSpin>().bob = 0.08f;
+        var look = Shapes.Solid(go.transform, "Flame", Meshes.Sphere, fireballLook, Vector3.Zero, new Vector3(FireballSize));
+        look.AddComponent<PickupSpin>().bob = 0.08f;
     }
 
     /// <summary>

@@ -31,6 +31,8 @@ public sealed class Autopilot
     const int GridSteps = 100;
     /// <summary>A pickup is steered to straight only when it lies at least this far before the next row.</summary>
     const float PickupLead = 3f;
+    /// <summary>A homing fireball this near (its front, along the track) is stepped aside from.</summary>
+    const float DodgeDistance = 6f;
     /// <summary>The gap nearest to a pickup is chosen only while the row is at least this far ahead.</summary>
     const float RoomToChoose = 4f;
 
@@ -47,6 +49,9 @@ public sealed class Autopilot
     readonly bool[] blocked = new bool[GridSteps + 1];
     // The colliders of the obstacles not yet passed, this frame.
     readonly List<Collider> ahead = new(64);
+    // The fireball being run from, and the edge run for.
+    GameObject? fleeing;
+    float fleeX;
 
     // The obstacles are the scene's "Bloc" objects, read from its tag index. The pickups (objects holding a power)
     // are kept here: each frame only the objects that joined since the last look are read, from the end of the
@@ -222,6 +227,7 @@ public sealed class Autopilot
 
         // The nearest row: the smallest front z among obstacles not yet passed. The ones not passed are kept for the gaps.
         float rowFront = float.MaxValue;
+        Collider? nearest = null;
         var objs = avatar.scene!.Tagged(ObstacleTag);
         ahead.Clear();
         for (int i = 0; i < objs.Count; i++)
@@ -229,7 +235,22 @@ public sealed class Autopilot
             if (!IsObstacle(objs[i], out var col) || col.boundsMax.Z < pos.Z - radius) continue;
             ahead.Add(col);
             if (col.boundsMin.Z > pos.Z + LookAhead) continue;
-            rowFront = MathF.Min(rowFront, col.boundsMin.Z);
+            if (col.boundsMin.Z < rowFront) { rowFront = col.boundsMin.Z; nearest = col; }
+        }
+        // A fireball homing in, with nothing before it: it comes to wherever the avatar goes, turning slowly. Wait for
+        // it in the middle of the track, then step aside at the last moment, faster than it can turn.
+        if (nearest != null && nearest.boundsMax.Z > pos.Z && rowFront - pos.Z < FireShot.Reach
+            && nearest.gameObject.GetComponent<FireShot>() != null)
+        {
+            if (rowFront - pos.Z > DodgeDistance) return 0f;
+            // The side is chosen once, away from where the fireball is then.
+            if (!ReferenceEquals(nearest.gameObject, fleeing))
+            {
+                fleeing = nearest.gameObject;
+                float fireX = (nearest.boundsMin.X + nearest.boundsMax.X) / 2f;
+                fleeX = fireX > pos.X ? -TrackHalfWidth : TrackHalfWidth;
+            }
+            return fleeX;
         }
         bool pickup = PickupAhead(pos, out var pickupAt);
         // Nothing between the avatar and the pickup: straight to it.

@@ -152,6 +152,27 @@ public sealed class LevelPowerupTests
     }
 
     [Fact]
+    public void AHoveringFireballHomesOntoTheBallAndEndsTheRun()
+    {
+        using var s = new LevelSession(5);
+        s.D.Step(30);
+        s.Play();
+        s.D.Step(5);
+        var fireball = s.Scene.FindObjectOfType<ObjectSpawnerScript>()!.obstacleTemplates
+            .SelectMany(t => t.GetComponentsInChildren<FireShot>(true)).First().gameObject;
+        // The level's own fireball, hovering and bobbing, 20 ahead over the outer lane; the ball runs straight on.
+        var copy = s.Scene.Instantiate(fireball, s.Position + new Vector3(2.5f, 0.45f, 20f), Quaternion.Identity);
+        float nearest = float.MaxValue;
+        Assert.True(s.D.StepUntil(() =>
+        {
+            var d = copy.transform.position - s.Position;
+            nearest = MathF.Min(nearest, new Vector2(d.X, d.Z).Length());
+            return !s.Run.gameIsOn;
+        }, 120), "the fireball reaches the ball");
+        Assert.True(nearest < 1f, $"the fireball came no nearer than {nearest}");
+    }
+
+    [Fact]
     public void AnExplosiveBarrelMakesTheBallVanish()
     {
         using var s = new LevelSession(4);

@@ -15,6 +15,8 @@ public sealed class Pilot
     readonly Func<int> score;
     bool down;
     bool wiggle;
+    GameObject? fleeing;
+    float fleeX;
 
     public Pilot(LevelSession session) : this(session.D, () => session.Player, () => session.Score.score) { }
 
@@ -96,12 +98,23 @@ public sealed class Pilot
         var me = player().transform.position;
         // The nearest row whose blocks the avatar has not yet left behind.
         float rowZ = float.MaxValue;
+        GameObject? nearest = null;
+        float nearestX = 0;
         foreach (var go in d.Scene.Objects)
         {
-            if (!InTheWay(go, out _, out _, out float z, out float back)) continue;
-            if (back > me.Z - 0.5f && z < rowZ) rowZ = z;
+            if (!InTheWay(go, out float lo, out float hi, out float z, out float back)) continue;
+            if (back > me.Z - 0.5f && z < rowZ) { rowZ = z; nearest = go; nearestX = (lo + hi) / 2f; }
         }
         if (rowZ == float.MaxValue) return me.X;
+        // A fireball homing in, with nothing before it: wait for it in the middle, then step aside at the last moment.
+        if (score() < CrashAt && nearest!.GetComponent<Corsa.Game.Powerups.FireShot>() is not null
+            && nearest.transform.position.Z > me.Z && rowZ - me.Z < Corsa.Game.Powerups.FireShot.Reach)
+        {
+            if (rowZ - me.Z > 6f) return 0f;
+            // The side is chosen once, away from where the fireball is then.
+            if (!ReferenceEquals(nearest, fleeing)) { fleeing = nearest; fleeX = nearestX > me.X ? -2.5f : 2.5f; }
+            return fleeX;
+        }
 
         Span<bool> blocked = stackalloc bool[12];
         // Where a block is (not a pickup): what the pilot runs into once it has scored enough.

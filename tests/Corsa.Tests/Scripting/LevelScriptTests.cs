@@ -227,6 +227,22 @@ public class LevelScriptTests
         Assert.True(r.Code == 0, r.Err);
     }
 
+    /// <summary>The levels with homing fireballs: the autopilot waits for each in the middle of the track and steps
+    /// aside at the last moment, and wins the level in its first game.</summary>
+    [Theory]
+    [InlineData("Level5", 6)]
+    [InlineData("Level6", 7)]
+    public void TheAutopilotGetsPastTheFireballsAndWinsTheLevel(string level, int unlocks)
+    {
+        using var run = new CorsaRun(gameScenes: true);
+        var r = run.Script("""
+            autopilot on
+            until store.has levelReached == true within 120
+            expect store.int gamesPlayed == 1
+            """ + $"\nexpect store.int levelReached == {unlocks}\n", "--scene", level);
+        Assert.True(r.Code == 0, r.Err);
+    }
+
     [Fact]
     public void TheAutopilotFromTheCommandLinePressesPlayAndKeepsRunning()
     {
