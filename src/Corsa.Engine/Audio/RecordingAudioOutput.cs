@@ -12,7 +12,8 @@ public sealed class RecordingAudioOutput : IAudioOutput
     /// <summary>Events kept at most; the older half is dropped beyond it so long runs stay bounded.</summary>
     public const int MaxKept = 8192;
 
-    readonly List<AudioEvent> events = new(256);
+    // Room for all it keeps from the start, so that recording a sound never grows the list in a frame.
+    readonly List<AudioEvent> events = new(MaxKept);
 
     public RecordingAudioOutput(bool available = false) => Available = available;
 

@@ -427,7 +427,30 @@ public sealed class Scene
     {
         if (template.scene is not null) return;
         if (template.pooled) pool.Stock(template, count);
+        reserve = default;
         PrewarmParts(template, count);
+        MakeRoom(count);
+    }
+
+    // What the copies of the template being prewarmed add to the scene's lists, and what every prewarm so far added.
+    (int objects, int updates, int fixedUpdates, int lateUpdates, int behaviours, int colliders, int bodies) reserve, reserved;
+
+    /// <summary>The scene's lists (objects, hooks, starts, removals) and its physics get room for
+    /// <paramref name="count"/> more copies of the template just counted, on top of what earlier prewarms made room for.</summary>
+    void MakeRoom(int count)
+    {
+        var r = reserve;
+        reserved = (reserved.objects + r.objects * count, reserved.updates + r.updates * count, reserved.fixedUpdates + r.fixedUpdates * count,
+            reserved.lateUpdates + r.lateUpdates * count, reserved.behaviours + r.behaviours * count, reserved.colliders + r.colliders * count,
+            reserved.bodies + r.bodies * count);
+        objects.EnsureCapacity(objects.Count + reserved.objects);
+        updates.EnsureCapacity(updates.Count + reserved.updates);
+        fixedUpdates.EnsureCapacity(fixedUpdates.Count + reserved.fixedUpdates);
+        lateUpdates.EnsureCapacity(lateUpdates.Count + reserved.lateUpdates);
+        startQueue.EnsureCapacity(startQueue.Count + reserved.behaviours);
+        destroyQueue.EnsureCapacity(reserved.objects);
+        retiring.EnsureCapacity(reserved.objects);
+        if (r.colliders > 0 || r.bodies > 0) Physics.PhysicsScene.Of(this).Reserve(reserved.colliders, reserved.bodies);
     }
 
     // Every part of the template that makes things of its own (see IPrewarm) stocks them too, and the lookups get
@@ -436,8 +459,29 @@ public sealed class Scene
     void PrewarmParts(GameObject go, int count)
     {
         var comps = go.components;
+        reserve.objects++;
         for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is IPrewarm p) p.Prewarm(this);
+        {
+            var c = comps[i];
+            if (c is Behaviour b)
+            {
+                var hooks = HookTable.Of(b.GetType());
+                reserve.behaviours++;
+                if ((hooks & HookMask.Update) != 0) reserve.updates++;
+                if ((hooks & HookMask.FixedUpdate) != 0) reserve.fixedUpdates++;
+                if ((hooks & HookMask.LateUpdate) != 0) reserve.lateUpdates++;
+            }
+            else if (c is Collider) reserve.colliders++;
+            else if (c is Rigidbody) reserve.bodies++;
+        }
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is IPrewarm p)
+            {
+                // What it stocks counts for itself.
+                var mine = reserve;
+                p.Prewarm(this);
+                reserve = mine;
+            }
         MakeRoom(byTag, go.tag, count);
         MakeRoom(byName, go.name, count);
         var kids = go.transform.children;
@@ -446,8 +490,9 @@ public sealed class Scene
 
     static void MakeRoom(Dictionary<string, List<GameObject>> index, string key, int count)
     {
+        // Each part with the name adds its copies: room for all of them at once.
         if (!index.TryGetValue(key, out var list)) index[key] = new List<GameObject>(Math.Max(4, count));
-        else list.EnsureCapacity(list.Count + count);
+        else list.Capacity += count;
     }
 
     /// <summary>A copy that keeps the original's local placement, under <paramref name="parent"/> if given.</summary>

@@ -25,6 +25,22 @@ internal sealed class ColliderIndex
 
     public void Add(Collider c) => pending.Add(c);
 
+    public int Count => count;
+
+    /// <summary>Room for this many more colliders than are listed now.</summary>
+    public void Reserve(int more)
+    {
+        int need = count + pending.Count + more;
+        if (order.Length < need)
+        {
+            Array.Resize(ref order, need);
+            Array.Resize(ref keys, need);
+        }
+        pending.EnsureCapacity(more);
+        withBody.EnsureCapacity(need);
+        longOnes.EnsureCapacity(longOnes.Count + 8);
+    }
+
     public void MarkRemoved() => anyRemoved = true;
 
     /// <summary>Drops removed colliders and takes in the ones added since the last step.</summary>

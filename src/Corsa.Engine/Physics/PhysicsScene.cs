@@ -77,6 +77,20 @@ internal sealed class PhysicsScene
         bodiesRemoved = true;
     }
 
+    /// <summary>Room for this many more colliders and bodies than the scene has now, so that copies joining later
+    /// (stocked ahead by a prewarm) grow nothing during a step.</summary>
+    internal void Reserve(int colliders, int bodyCount)
+    {
+        index.Reserve(colliders);
+        bodies.EnsureCapacity(bodies.Count + bodyCount);
+        pendingBodies.EnsureCapacity(bodyCount);
+        int total = index.Count + colliders;
+        if (grouped.Length < total) grouped = new Collider[total];
+        int nb = bodies.Count + bodyCount;
+        if (groupStart.Length < nb + 1) { groupStart = new int[nb + 1]; groupFill = new int[nb]; }
+        neighbours.EnsureCapacity(total);
+    }
+
     // ---- the step ----
 
     public void Step(Vector3 gravity, float dt)

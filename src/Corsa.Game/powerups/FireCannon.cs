@@ -10,6 +10,9 @@ public sealed class FireCannon : Behaviour, IPrewarm
 
     GameObject? player;
     public GameObject? cannonBall;
+    /// <summary>When set, the template the ball left in the cannon is made from (the same as <see cref="cannonBall"/>
+    /// before it flies); else <see cref="cannonBall"/> is copied.</summary>
+    public GameObject? loadedBall;
     public GameObject? cannon;
     public GameObject? effectExplotion;
     public Rigidbody? newCannonBall;
@@ -36,12 +39,13 @@ public sealed class FireCannon : Behaviour, IPrewarm
     void IPrewarm.Prewarm(Scene scene)
     {
         if (effectExplotion is not null) scene.Prewarm(effectExplotion, 2);
+        if (loadedBall is not null) scene.Prewarm(loadedBall, 2);
     }
 
     public void Shot()
     {
         if (!cannonBall.IsAlive()) return;
-        if (cannon.IsAlive()) Instantiate(cannonBall, cannon.transform.position, Quaternion.Identity);
+        if (cannon.IsAlive()) Instantiate(loadedBall ?? cannonBall, cannon.transform.position, Quaternion.Identity);
         if (!player.IsAlive()) return;
         var aim = Heading.Unit(player.transform.position - cannonBall.transform.position);
         if (newCannonBall.IsAlive()) newCannonBall.velocity = aim * speed;

@@ -7,8 +7,8 @@ namespace Corsa.Game.Scenes;
 
 /// <summary>
 /// The pickups, hazards and effects of one level, made once with its kit. Pickups are one glowing shape each
-/// (a blue bubble, a flame, a down arrow) with a box trigger and their despawner; projectiles and effects are
-/// pooled templates, since they are made again and again.
+/// (a blue bubble, a flame, a down arrow) with a box trigger and their despawner; pickups, projectiles and effects
+/// are pooled templates, since they are made again and again.
 /// </summary>
 public sealed class PowerupTemplates
 {
@@ -29,6 +29,9 @@ public sealed class PowerupTemplates
 
     public readonly Material glass, bubble, shieldLook, fireLook, shrinkLook, bolt, iron, cannonBallLook, fireballLook, barrel;
     public readonly GameObject shield, fire, sizeDown, projectile;
+    /// <summary>The ball a cannon leaves in its muzzle after a shot: the same as the ball in a cannon's piece before it
+    /// flies, made from a pooled template instead of copied from the piece.</summary>
+    public readonly GameObject loadedBall;
     public readonly GameObject fireSparks, shrinkSparks, muzzle, crash, explosion;
 
     public PowerupTemplates(Palette p)
@@ -53,6 +56,9 @@ public sealed class PowerupTemplates
 
         shield = Shield();
         projectile = Projectile();
+        loadedBall = new GameObject("CannonBall") { pooled = true };
+        loadedBall.transform.localScale = new Vector3(0.55f);
+        BallParts(loadedBall);
         fire = Fire();
         sizeDown = SizeDown();
     }
@@ -68,7 +74,9 @@ public sealed class PowerupTemplates
     /// <summary>A pickup as the spawners place it: one spinning shape, a box trigger, a sound source, and its despawner.</summary>
     static GameObject Pickup(string name, string tag, Mesh mesh, Material look)
     {
-        var root = new GameObject(name) { tag = tag };
+        // Pooled like the track pieces: a power finds its pickup by tag or as the fire power taken last, never by a
+        // reference kept past the pickup's removal, and a pickup in use is not removed.
+        var root = new GameObject(name) { tag = tag, pooled = true };
         root.transform.localScale = new Vector3(PickupScale);
         var r = root.AddComponent<MeshRenderer>();
         r.mesh = mesh;
@@ -176,17 +184,30 @@ public sealed class PowerupTemplates
         var barrelObject = Shapes.Solid(root.transform, "Barrel", Meshes.Cylinder, iron, new Vector3(-side * 0.3f, 0.85f, -0.2f), new Vector3(0.45f, 0.5f, 0.45f), aim);
         _ = barrelObject;
         var muzzlePoint = Shapes.Node(root.transform, "Muzzle", new Vector3(-side * 0.75f, 1.05f, -0.35f));
-        var ball = Shapes.Solid(root.transform, "CannonBall", Meshes.Sphere, cannonBallLook, muzzlePoint.transform.localPosition, new Vector3(0.55f));
+        var ball = Shapes.Node(root.transform, "CannonBall", muzzlePoint.transform.localPosition);
+        ball.transform.localScale = new Vector3(0.55f);
+        var body = BallParts(ball);
+        var cannon = root.AddComponent<FireCannon>();
+        cannon.cannonBall = ball;
+        cannon.loadedBall = loadedBall;
+        cannon.cannon = muzzlePoint;
+        cannon.newCannonBall = body;
+        cannon.effectExplotion = muzzle;
+    }
+
+    /// <summary>What makes a cannon ball, in the piece and in <see cref="loadedBall"/> alike: the look, a trigger, a body
+    /// without gravity, the despawner.</summary>
+    Rigidbody BallParts(GameObject ball)
+    {
         ball.tag = "Bloc";
+        var mr = ball.AddComponent<MeshRenderer>();
+        mr.mesh = Meshes.Sphere;
+        mr.sharedMaterial = cannonBallLook;
         ball.AddComponent<SphereCollider>().isTrigger = true;
         var body = ball.AddComponent<Rigidbody>();
         body.useGravity = false;
         ball.AddComponent<DestroyScript>();
-        var cannon = root.AddComponent<FireCannon>();
-        cannon.cannonBall = ball;
-        cannon.cannon = muzzlePoint;
-        cannon.newCannonBall = body;
-        cannon.effectExplotion = muzzle;
+        return body;
     }
 
     /// <summary>How big a fireball is across.</summary>

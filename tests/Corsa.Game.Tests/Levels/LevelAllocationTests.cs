@@ -6,6 +6,8 @@ namespace Corsa.Game.Tests.Levels;
 [Collection("Game")]
 public sealed class LevelAllocationTests
 {
+    public static TheoryData<int> Levels => new() { 1, 2, 3, 4, 5, 6 };
+
     [Fact]
     public void FramesAfterGameOverAllocateNothing()
     {
@@ -62,12 +64,7 @@ public sealed class LevelAllocationTests
     /// a frame that places a row copies nothing. Judged on frames where the row spawner placed and no point or
     /// coin was taken and no ground segment moved (those may allocate on their own).</summary>
     [Theory]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(3)]
-    [InlineData(4)]
-    [InlineData(5)]
-    [InlineData(6)]
+    [MemberData(nameof(Levels))]
     public void FramesThatPlaceARowAllocateNothingOnceWarm(int level)
     {
         using var s = new LevelSession(level);
@@ -95,6 +92,30 @@ public sealed class LevelAllocationTests
             return !s.Run.gameIsOn;
         }, 1500, (bytes) => lastBytes = bytes);
         Assert.True(placed > 10, $"only {placed} frames placed a row");
+        Assert.Empty(noisy);
+    }
+
+    /// <summary>Once every track piece has been placed and removed a few times, no frame of a run allocates: not the
+    /// frames that place a row, a coin group or a gem, not those that score or take a coin (their labels' texts are
+    /// made ahead), not those that move a ground segment or where a hazard of the level acts.</summary>
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void EveryFrameOfARunAllocatesNothingOnceWarm(int level)
+    {
+        using var s = new LevelSession(level);
+        var pilot = new Pilot(s) { SeekCoins = true };
+        s.Play();
+        pilot.Fly(() => false, 1200);
+        Assert.True(s.Run.gameIsOn, "the run ended while warming up");
+
+        int frames = 0;
+        var noisy = new List<string>();
+        pilot.Fly(() => !s.Run.gameIsOn, 2000, bytes =>
+        {
+            frames++;
+            if (bytes != 0 && s.Run.gameIsOn) noisy.Add($"frame {s.D.Frame}: {bytes} B");
+        });
+        Assert.True(frames > 500, $"only {frames} frames of a run");
         Assert.Empty(noisy);
     }
 }
