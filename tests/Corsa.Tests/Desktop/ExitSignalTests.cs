@@ -40,7 +40,8 @@ public class ExitSignalTests
             Assert.DoesNotContain(Directory.GetFiles(data), f => f.EndsWith(".tmp", StringComparison.Ordinal));
             var prefs = Path.Combine(data, "corsa-preferences.json");
             using var p = JsonDocument.Parse(File.ReadAllBytes(prefs));
-            Assert.Equal(JsonValueKind.Object, p.RootElement.ValueKind);
+            // Written during the run, at the autopilot's first steer.
+            Assert.True(p.RootElement.GetProperty("hintsSeen").GetBoolean());
             await stdout;
         }
         finally
