@@ -46,6 +46,13 @@ internal static class LevelFeel
 
         RollingBall(scene, avatar, m);
 
+        // A power-up running out is heard.
+        var sounds = avatar.AddComponent<PowerSounds>();
+        sounds.run = run;
+        sounds.bubble = scene.FindWithTag("Difesa")?.GetComponent<MeshRenderer>();
+        sounds.grow = Sounds.Grow;
+        sounds.powerDown = Sounds.PowerDown;
+
         // The camera shakes at a crash.
         var cam = scene.mainCamera?.gameObject ?? scene.FindWithTag("MainCamera");
         if (cam is not null) cam.AddComponent<CameraShake>().run = run;

@@ -53,6 +53,10 @@ public sealed class PowerupTemplates
         muzzle = Muzzle();
         crash = Crash(p.Avatar);
         explosion = Explosion();
+        // The effects that have a sound of their own: the fire power starting, a cannon firing, a barrel blowing up.
+        Sounded(fireSparks, Sounds.Fire, 0.35f);
+        Sounded(muzzle, Sounds.Cannon, 0.5f);
+        Sounded(explosion, Sounds.Explosion, 0.8f);
 
         shield = Shield();
         projectile = Projectile();
@@ -61,6 +65,13 @@ public sealed class PowerupTemplates
         BallParts(loadedBall);
         fire = Fire();
         sizeDown = SizeDown();
+    }
+
+    static void Sounded(GameObject effect, AudioClip clip, float volume)
+    {
+        var sound = effect.AddComponent<Corsa.Game.Feel.EffectSound>();
+        sound.clip = clip;
+        sound.volume = volume;
     }
 
     static Material Glowing(string name, Color c, float glow)

@@ -102,6 +102,58 @@ public sealed class LevelPowerupTests
         return fire;
     }
 
+    /// <summary>A copy of the level's own pickup of kind <typeparamref name="T"/>, put where the avatar is.</summary>
+    static T PickupAtTheAvatar<T>(LevelSession s, List<GameObject> templates) where T : Behaviour
+    {
+        var copy = s.Scene.Instantiate(templates.First(t => t.GetComponent<T>() is not null), s.Position, Quaternion.Identity);
+        copy.GetComponent<DestroyPowerUp>()!.enabled = false;
+        return copy.GetComponent<T>()!;
+    }
+
+    [Fact]
+    public void APowerUpIsHeardStartingAndAgainWhenItRunsOut()
+    {
+        using var s = new LevelSession(6);
+        var pilot = new Pilot(s);
+        s.Play();
+        var audio = s.D.Platform.Audio;
+        pilot.Fly(() => false, 10);
+
+        // Fire: a roar as it starts, three falling notes once, when it ends.
+        audio.Clear();
+        var fire = FireAtTheAvatar(s, 1f);
+        s.D.Step(2);
+        Assert.Equal(1, fire.isActive);
+        Assert.Equal(1, audio.OneShots("fire"));
+        Assert.Equal(0, audio.OneShots("powerdown"));
+        Assert.True(pilot.Fly(() => fire.isActive == 2, 200));
+        s.D.Step();
+        Assert.Equal(1, audio.OneShots("powerdown"));
+
+        // Size-down: the glide down as it is taken, the glide up as the ball grows back.
+        audio.Clear();
+        var shrink = PickupAtTheAvatar<SizeDown>(s, Templates<PowerUpSpawner>(s, p => p.powerupTemplates));
+        s.D.Step(2);
+        Assert.Equal(1, audio.OneShots("shrink"));
+        Assert.Equal(0, audio.OneShots("grow"));
+        Assert.True(pilot.Fly(() => !shrink.IsAlive(), 400));
+        s.D.Step();
+        Assert.Equal(1, audio.OneShots("grow"));
+
+        // Shield: its sweep as it is taken, the falling notes as the bubble goes.
+        audio.Clear();
+        var shield = PickupAtTheAvatar<ShieldScript>(s, Templates<ShieldSpawner>(s, p => p.powerupTemplates));
+        s.D.Step(2);
+        Assert.True(shield.protection);
+        Assert.Equal(1, audio.OneShots("shieldUp"));
+        Assert.True(pilot.Fly(() => !shield.protection, 400));
+        s.D.Step();
+        Assert.Equal(1, audio.OneShots("powerdown"));
+        Assert.True(s.Run.gameIsOn);
+        pilot.Fly(() => false, 30);
+        Assert.Equal(1, audio.OneShots("powerdown"));
+    }
+
     [Fact]
     public void FireFramesWithACrashBurstAllocateNothing()
     {
@@ -189,5 +241,6 @@ public sealed class LevelPowerupTests
         Assert.False(barrel.IsAlive());
         Assert.False(s.Player.GetComponent<MeshRenderer>()!.enabled);
         Assert.Contains(s.Scene.Objects, o => o.name == "Explosion" && o.IsAlive());
+        Assert.Equal(1, s.D.Platform.Audio.OneShots("explosion"));
     }
 }
