@@ -97,7 +97,10 @@ public sealed class MenuWindowTests(Display display) : IDisposable
         w.Click("Canvas/StartPanel/PlayButton");
         var run = w.Scene.FindWithTag("Player")!.GetComponent<PlayerScript>()!;
         Assert.True(run.gameIsOn);
-        host.Run(40);
+        // 40 frames' worth of game time, by the game's clock: on a loaded machine the frames are longer, and
+        // counting frames would carry the ball on into a row.
+        float begun = host.Time.time;
+        for (int i = 0; i < 400 && host.Time.time < begun + 40f / 60f; i++) host.Run(1);
 
         // The world is bent, but where the ball runs the picture and the camera's projection agree.
         var shot = Png.Shot(platform, dir, "run.png");
