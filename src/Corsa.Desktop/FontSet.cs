@@ -69,6 +69,7 @@ internal sealed unsafe class FontSet : IDisposable
             Raylib.UnloadImage(p.glyphs[i].Image);
             p.glyphs[i].Image = default;
         }
+        if (CoverageAtlas.Supported) atlas = CoverageAtlas.FromGrayAlpha(atlas);
         Raylib.ImageMipmaps(&atlas);
         p.atlas = atlas;
         return p;
@@ -91,6 +92,7 @@ internal sealed unsafe class FontSet : IDisposable
         if (prepared != null && prepared.atlas.Data != null)
         {
             var tex = Raylib.LoadTextureFromImage(prepared.atlas);
+            if (tex.Id != 0 && prepared.atlas.Format == PixelFormat.UncompressedGrayscale) CoverageAtlas.ReadAsAlpha(tex);
             Raylib.UnloadImage(prepared.atlas);
             if (tex.Id != 0 && tex.Id != Rlgl.GetTextureIdDefault())
             {
