@@ -1,6 +1,6 @@
 using System.Collections.Concurrent;
-using System.Linq.Expressions;
 using System.Reflection;
+using System.Reflection.Emit;
 
 namespace Corsa.Engine.Core;
 
@@ -156,45 +156,68 @@ internal sealed class PoolEntry
     }
 }
 
-/// <summary>Copies a behaviour's own settings from its template without allocating (compiled once per class).</summary>
+/// <summary>Copies a behaviour's own settings from its template without allocating (compiled once per class, as IL
+/// written here: the expression compiler would bring megabytes of its own into the process for a few field copies).</summary>
 internal static class FieldCopier
 {
     static readonly ConcurrentDictionary<Type, Action<Component, Component, CloneMap>> copiers = new();
 
     public static void Copy(Component src, Component dst, CloneMap map) => copiers.GetOrAdd(src.GetType(), Build)(src, dst, map);
 
+    static readonly MethodInfo remapObject = typeof(CloneMap).GetMethod(nameof(CloneMap.RemapObject), BindingFlags.Instance | BindingFlags.NonPublic)!;
+    static readonly MethodInfo refill = typeof(FieldCopier).GetMethod(nameof(Refill), BindingFlags.Static | BindingFlags.NonPublic)!;
+    static readonly MethodInfo refillArray = typeof(FieldCopier).GetMethod(nameof(RefillArray), BindingFlags.Static | BindingFlags.NonPublic)!;
+
+    /// <summary>One method per class, written as IL: for each settable field, the copy's field takes the template's
+    /// (an engine object re-pointed, a list or array refilled in place with its items re-pointed).</summary>
     static Action<Component, Component, CloneMap> Build(Type type)
     {
-        var s = Expression.Parameter(typeof(Component), "s");
-        var d = Expression.Parameter(typeof(Component), "d");
-        var m = Expression.Parameter(typeof(CloneMap), "m");
-        var ts = Expression.Variable(type, "ts");
-        var td = Expression.Variable(type, "td");
-        var body = new List<Expression>
-        {
-            Expression.Assign(ts, Expression.Convert(s, type)),
-            Expression.Assign(td, Expression.Convert(d, type)),
-        };
+        var method = new DynamicMethod("CopyFields_" + type.Name, typeof(void), [typeof(Component), typeof(Component), typeof(CloneMap)],
+            typeof(FieldCopier).Module, skipVisibility: true);
+        var il = method.GetILGenerator();
+        var ts = il.DeclareLocal(type);
+        var td = il.DeclareLocal(type);
+        il.Emit(OpCodes.Ldarg_0);
+        il.Emit(OpCodes.Castclass, type);
+        il.Emit(OpCodes.Stloc, ts);
+        il.Emit(OpCodes.Ldarg_1);
+        il.Emit(OpCodes.Castclass, type);
+        il.Emit(OpCodes.Stloc, td);
         for (var k = type; k != null && k != typeof(Behaviour) && k != typeof(Component); k = k.BaseType)
         {
             foreach (var f in k.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
                 if (f.IsInitOnly || f.IsDefined(typeof(KeepOnReuseAttribute))) continue;
                 var ft = f.FieldType;
-                var from = Expression.Field(ts, f);
-                var to = Expression.Field(td, f);
-                Expression value;
+                il.Emit(OpCodes.Ldloc, td);
                 if (typeof(EngineObject).IsAssignableFrom(ft))
-                    value = Expression.Convert(Expression.Call(m, nameof(CloneMap.RemapObject), null, from), ft);
-                else if (ft.IsGenericType && ft.GetGenericTypeDefinition() == typeof(List<>))
-                    value = Expression.Call(typeof(FieldCopier), nameof(Refill), [ft.GetGenericArguments()[0]], to, from, m);
-                else if (ft.IsArray && ft.GetArrayRank() == 1)
-                    value = Expression.Call(typeof(FieldCopier), nameof(RefillArray), [ft.GetElementType()!], to, from, m);
-                else value = from;
-                body.Add(Expression.Assign(to, value));
+                {
+                    il.Emit(OpCodes.Ldarg_2);
+                    il.Emit(OpCodes.Ldloc, ts);
+                    il.Emit(OpCodes.Ldfld, f);
+                    il.Emit(OpCodes.Call, remapObject);
+                    il.Emit(OpCodes.Castclass, ft);
+                }
+                else if ((ft.IsGenericType && ft.GetGenericTypeDefinition() == typeof(List<>)) || (ft.IsArray && ft.GetArrayRank() == 1))
+                {
+                    var element = ft.IsArray ? ft.GetElementType()! : ft.GetGenericArguments()[0];
+                    il.Emit(OpCodes.Ldloc, td);
+                    il.Emit(OpCodes.Ldfld, f);
+                    il.Emit(OpCodes.Ldloc, ts);
+                    il.Emit(OpCodes.Ldfld, f);
+                    il.Emit(OpCodes.Ldarg_2);
+                    il.Emit(OpCodes.Call, (ft.IsArray ? refillArray : refill).MakeGenericMethod(element));
+                }
+                else
+                {
+                    il.Emit(OpCodes.Ldloc, ts);
+                    il.Emit(OpCodes.Ldfld, f);
+                }
+                il.Emit(OpCodes.Stfld, f);
             }
         }
-        return Expression.Lambda<Action<Component, Component, CloneMap>>(Expression.Block([ts, td], body), s, d, m).Compile();
+        il.Emit(OpCodes.Ret);
+        return method.CreateDelegate<Action<Component, Component, CloneMap>>();
     }
 
     static T Remap<T>(T item, CloneMap map) => item is EngineObject e ? (T)map.RemapObject(e)! : item;
