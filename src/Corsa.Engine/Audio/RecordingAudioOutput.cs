@@ -10,9 +10,10 @@ public readonly record struct AudioEvent(AudioEventKind Kind, string Source, str
 public sealed class RecordingAudioOutput : IAudioOutput
 {
     /// <summary>Events kept at most; the older half is dropped beyond it so long runs stay bounded.</summary>
-    public const int MaxKept = 8192;
+    public const int MaxKept = 2048;
 
-    // Room for all it keeps from the start, so that recording a sound never grows the list in a frame.
+    // Room for all it keeps from the start, so that recording a sound never grows the list in a frame; small enough
+    // (64 KB) to stay off the large object heap, whose collections upset other threads' allocation figures.
     readonly List<AudioEvent> events = new(MaxKept);
 
     public RecordingAudioOutput(bool available = false) => Available = available;

@@ -102,7 +102,7 @@ public sealed class LevelAllocationTests
     [MemberData(nameof(Levels))]
     public void EveryFrameOfARunAllocatesNothingOnceWarm(int level)
     {
-        using var s = new LevelSession(level);
+        using var s = new LevelSession(level, seed: 3);
         var pilot = new Pilot(s) { SeekCoins = true };
         s.Play();
         pilot.Fly(() => false, 1200);
