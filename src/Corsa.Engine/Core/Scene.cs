@@ -55,22 +55,29 @@ public sealed class Scene
     public IReadOnlyList<T> Index<T>() where T : Component => Registry<T>();
 
     /// <summary>The writable list behind <see cref="Index{T}"/>, for the components that keep themselves in it.</summary>
-    internal List<T> Registry<T>() where T : Component
+    internal ComponentIndex<T> Registry<T>() where T : Component
     {
         if (!indexes.TryGetValue(typeof(T), out var list))
         {
-            list = new List<T>();
+            list = new ComponentIndex<T>();
             indexes[typeof(T)] = list;
         }
-        return (List<T>)list;
+        return (ComponentIndex<T>)list;
     }
 
-    /// <summary>Takes a component out of its index as it leaves the scene (nothing to do while the scene unloads:
-    /// every index is emptied whole then).</summary>
+    /// <summary>Takes a component out of its index as it leaves the scene. During the end-of-frame removals the
+    /// index is settled once they are done (a row leaving takes a dozen renderers with it); nothing is done while
+    /// the scene unloads, since every index is emptied whole then.</summary>
     internal void Unregister<T>(T c) where T : Component
     {
-        if (state != SceneState.Unloaded) Registry<T>().RemoveSame(c);
+        if (state == SceneState.Unloaded) return;
+        var list = Registry<T>();
+        if (!flushing) list.RemoveSame(c);
+        else if (list.Leave(c)) unsettled.Add(list);
     }
+
+    bool flushing;
+    readonly List<ISettles> unsettled = new(4);
 
     // ---- creation ----
 
@@ -514,6 +521,7 @@ public sealed class Scene
     internal void FlushDestroyed()
     {
         if (destroyQueue.Count == 0) return;
+        flushing = true;
         // Destroy() calls made by OnLeaveScene land in the queue too; process until empty.
         for (int i = 0; i < destroyQueue.Count; i++)
         {
@@ -536,6 +544,9 @@ public sealed class Scene
             }
         }
         destroyQueue.Clear();
+        for (int i = 0; i < unsettled.Count; i++) unsettled[i].Settle();
+        unsettled.Clear();
+        flushing = false;
         Compact();
         for (int i = 0; i < retiring.Count; i++)
         {
@@ -554,6 +565,7 @@ public sealed class Scene
             RemoveFrom(byTag, go.tag, go);
             RemoveFrom(byName, go.name, go);
             if (go.joinedAt < firstGone) firstGone = go.joinedAt;
+            goneObjects++;
         }
         var kids = go.transform.children;
         for (int i = 0; i < kids.Count; i++) DestroyTree(kids[i].gameObject, detach: false);
@@ -563,7 +575,7 @@ public sealed class Scene
             var c = comps[i];
             if (c.destroyed) continue;
             c.life = Life.Destroyed;
-            if (c is Behaviour b) goneHooks |= b.hooks;
+            if (c is Behaviour b) Gone(b);
             c.OnLeaveScene(this);
         }
         if (detach) go.transform.parentField?.children.RemoveSame(go.transform);
@@ -572,35 +584,67 @@ public sealed class Scene
     void DestroyComponent(Component c)
     {
         c.life = Life.Destroyed;
-        if (c is Behaviour b) goneHooks |= b.hooks;
+        if (c is Behaviour b) Gone(b);
         c.OnLeaveScene(this);
         c.gameObject.components.RemoveSame(c);
         c.gameObject.ComponentsChanged();
     }
 
-    // What the flush removed: the earliest joining time among the objects, and the hooks of the behaviours, so
-    // that only the lists holding them are compacted, each in one pass from the first place that changed.
+    // What the flush removed: how many objects and the earliest joining time among them, and the behaviours with
+    // frame hooks, so that only the lists holding them are compacted, each from the first place that changed.
     long firstGone = long.MaxValue;
-    HookMask goneHooks;
+    int goneObjects;
+    readonly List<Behaviour> goneHooked = new(16);
+
+    void Gone(Behaviour b)
+    {
+        if (state != SceneState.Unloaded && (b.hooks & (HookMask.Update | HookMask.FixedUpdate | HookMask.LateUpdate)) != 0) goneHooked.Add(b);
+    }
 
     void Compact()
     {
-        if (firstGone != long.MaxValue)
+        if (goneObjects > 0)
         {
             int from = FirstJoinedAtOrAfter(objects, firstGone);
-            int w = from;
-            for (int r = from; r < objects.Count; r++)
+            // A tree joins all at once, so a removed tree is usually one run of the list.
+            int run = 0;
+            while (from + run < objects.Count && objects[from + run].destroyed) run++;
+            if (run == goneObjects) objects.RemoveRange(from, run);
+            else
             {
-                var o = objects[r];
-                if (!o.destroyed) objects[w++] = o;
+                int w = from;
+                for (int r = from; r < objects.Count; r++)
+                {
+                    var o = objects[r];
+                    if (!o.destroyed) objects[w++] = o;
+                }
+                if (w < objects.Count) objects.RemoveRange(w, objects.Count - w);
             }
-            if (w < objects.Count) objects.RemoveRange(w, objects.Count - w);
             firstGone = long.MaxValue;
+            goneObjects = 0;
         }
-        if ((goneHooks & HookMask.Update) != 0) DropDestroyed(updates);
-        if ((goneHooks & HookMask.FixedUpdate) != 0) DropDestroyed(fixedUpdates);
-        if ((goneHooks & HookMask.LateUpdate) != 0) DropDestroyed(lateUpdates);
-        goneHooks = HookMask.None;
+        if (goneHooked.Count > 0)
+        {
+            DropGone(updates, HookMask.Update);
+            DropGone(fixedUpdates, HookMask.FixedUpdate);
+            DropGone(lateUpdates, HookMask.LateUpdate);
+            goneHooked.Clear();
+        }
+    }
+
+    /// <summary>Takes the removed behaviours out of one hook list: one by one when they are one or two, else in one pass.</summary>
+    void DropGone(List<Behaviour> list, HookMask hook)
+    {
+        int n = 0;
+        for (int i = 0; i < goneHooked.Count; i++) if ((goneHooked[i].hooks & hook) != 0) n++;
+        if (n == 0) return;
+        if (n > 2)
+        {
+            DropDestroyed(list);
+            return;
+        }
+        for (int i = 0; i < goneHooked.Count; i++)
+            if ((goneHooked[i].hooks & hook) != 0) list.RemoveSame(goneHooked[i]);
     }
 
     static int FirstJoinedAtOrAfter(List<GameObject> list, long joinedAt)
@@ -650,4 +694,44 @@ internal enum SceneState : byte
     Building,
     Open,
     Unloaded,
+}
+
+/// <summary>What the end-of-frame removals settle once they are done.</summary>
+internal interface ISettles
+{
+    void Settle();
+}
+
+/// <summary>A scene's list of the engine components of one kind (see <see cref="Scene.Index{T}"/>), in the order they
+/// joined. Components leave it at the end of the frame all together: one or two by reference, more in one pass.</summary>
+internal sealed class ComponentIndex<T> : List<T>, ISettles where T : Component
+{
+    readonly List<T> leaving = new(4);
+
+    /// <summary>Notes a component that left; true for the first since the list was last settled.</summary>
+    public bool Leave(T c)
+    {
+        leaving.Add(c);
+        return leaving.Count == 1;
+    }
+
+    public void Settle()
+    {
+        if (leaving.Count <= 2)
+        {
+            for (int i = 0; i < leaving.Count; i++) this.RemoveSame(leaving[i]);
+        }
+        else
+        {
+            // Every destroyed component still listed is one of those that left.
+            int w = 0;
+            for (int r = 0; r < Count; r++)
+            {
+                var c = this[r];
+                if (!c.destroyed) this[w++] = c;
+            }
+            RemoveRange(w, Count - w);
+        }
+        leaving.Clear();
+    }
 }
