@@ -243,12 +243,13 @@ public sealed class Autopilot
             && nearest.gameObject.GetComponent<FireShot>() != null)
         {
             if (rowFront - pos.Z > DodgeDistance) return 0f;
-            // The side is chosen once, away from where the fireball is then.
+            // The side is chosen once: the edge farthest from the fireball (the ball crosses its line while it is
+            // still a few units off, quicker than it turns).
             if (!ReferenceEquals(nearest.gameObject, fleeing))
             {
                 fleeing = nearest.gameObject;
                 float fireX = (nearest.boundsMin.X + nearest.boundsMax.X) / 2f;
-                fleeX = fireX > pos.X ? -TrackHalfWidth : TrackHalfWidth;
+                fleeX = fireX > 0f ? -TrackHalfWidth : TrackHalfWidth;
             }
             return fleeX;
         }

@@ -89,6 +89,8 @@ public sealed class Pilot
             float half = t.lossyScale.X / 2f;
             xMin = t.position.X - half; xMax = t.position.X + half; z = t.position.Z - 0.5f; zBack = z + 1f;
         }
+        // A pickup not to be taken is given a wider berth than a block: its trigger reaches past its look.
+        if (pickup) { xMin -= 0.3f; xMax += 0.3f; }
         // Beside the track (a cannon and the ball left in it) is not in the way.
         return xMax > -3f && xMin < 3f;
     }
@@ -97,22 +99,24 @@ public sealed class Pilot
     {
         var me = player().transform.position;
         // The nearest row whose blocks the avatar has not yet left behind.
-        float rowZ = float.MaxValue;
+        float rowZ = float.MaxValue, blocZ = float.MaxValue;
         GameObject? nearest = null;
         float nearestX = 0;
         foreach (var go in d.Scene.Objects)
         {
             if (!InTheWay(go, out float lo, out float hi, out float z, out float back)) continue;
-            if (back > me.Z - 0.5f && z < rowZ) { rowZ = z; nearest = go; nearestX = (lo + hi) / 2f; }
+            if (back <= me.Z - 0.5f) continue;
+            rowZ = MathF.Min(rowZ, z);
+            // The nearest thing that ends a run (a pickup in the way does not).
+            if (go.tag == "Bloc" && z < blocZ) { blocZ = z; nearest = go; nearestX = (lo + hi) / 2f; }
         }
         if (rowZ == float.MaxValue) return me.X;
-        // A fireball homing in, with nothing before it: wait for it in the middle, then step aside at the last moment.
-        if (score() < CrashAt && nearest!.GetComponent<Corsa.Game.Powerups.FireShot>() is not null
-            && nearest.transform.position.Z > me.Z && rowZ - me.Z < Corsa.Game.Powerups.FireShot.Reach)
+        // A fireball homing in, with nothing before it, 6 units ahead: step aside at the last moment, to the edge
+        // farthest from it (chosen once), quicker than it turns. Until then the pilot steers around it as around a block.
+        if (score() < CrashAt && nearest is not null && nearest.GetComponent<Corsa.Game.Powerups.FireShot>() is not null
+            && nearest.transform.position.Z > me.Z && blocZ - me.Z <= 6f)
         {
-            if (rowZ - me.Z > 6f) return 0f;
-            // The side is chosen once, away from where the fireball is then.
-            if (!ReferenceEquals(nearest, fleeing)) { fleeing = nearest; fleeX = nearestX > me.X ? -2.5f : 2.5f; }
+            if (!ReferenceEquals(nearest, fleeing)) { fleeing = nearest; fleeX = nearestX > 0f ? -2.5f : 2.5f; }
             return fleeX;
         }
 
