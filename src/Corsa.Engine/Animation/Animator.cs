@@ -199,5 +199,6 @@ public sealed class Animator : Component
     }
 
     internal override void OnEnterScene(Scene scene) => scene.Registry<Animator>().Add(this);
+    internal override void MakeRoomIn(Scene scene, int count) => scene.MakeRoom<Animator>(count);
     internal override void OnLeaveScene(Scene scene) => scene.Unregister(this);
 }

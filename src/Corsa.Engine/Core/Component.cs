@@ -72,5 +72,7 @@ public abstract class Component : EngineObject
     internal virtual void OnEnterScene(Scene scene) { }
     /// <summary>On a copy stocked ahead of use: make now what its first use would make (buffers).</summary>
     internal virtual void PrepareStocked() { }
+    /// <summary>On a template's part being prewarmed: room in the scene's index of its kind for <paramref name="count"/> more.</summary>
+    internal virtual void MakeRoomIn(Scene scene, int count) { }
     internal virtual void OnLeaveScene(Scene scene) { }
 }

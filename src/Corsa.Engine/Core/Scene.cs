@@ -54,6 +54,9 @@ public sealed class Scene
     /// they joined; live, and read-only: components join and leave it by entering and leaving the scene.</summary>
     public IReadOnlyList<T> Index<T>() where T : Component => Registry<T>();
 
+    /// <summary>Room in the index of <typeparamref name="T"/> for <paramref name="count"/> more, on top of what it has made room for.</summary>
+    internal void MakeRoom<T>(int count) where T : Component => Registry<T>().Capacity += count;
+
     /// <summary>The writable list behind <see cref="Index{T}"/>, for the components that keep themselves in it.</summary>
     internal ComponentIndex<T> Registry<T>() where T : Component
     {
@@ -480,6 +483,7 @@ public sealed class Scene
             }
             else if (c is Collider) reserve.colliders++;
             else if (c is Rigidbody) reserve.bodies++;
+            c.MakeRoomIn(this, count);
         }
         for (int i = 0; i < comps.Count; i++)
             if (comps[i] is IPrewarm p)

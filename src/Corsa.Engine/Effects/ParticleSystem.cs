@@ -76,6 +76,7 @@ public sealed class ParticleSystem : Behaviour
     }
 
     internal override void OnEnterScene(Scene scene) => scene.Registry<ParticleSystem>().Add(this);
+    internal override void MakeRoomIn(Scene scene, int count) => scene.MakeRoom<ParticleSystem>(count);
     internal override void OnLeaveScene(Scene scene) => scene.Unregister(this);
 
     protected internal override void Start() => Emit();

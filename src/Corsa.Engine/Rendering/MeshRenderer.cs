@@ -50,5 +50,6 @@ public sealed class MeshRenderer : Component
     }
 
     internal override void OnEnterScene(Scene scene) => scene.Registry<MeshRenderer>().Add(this);
+    internal override void MakeRoomIn(Scene scene, int count) => scene.MakeRoom<MeshRenderer>(count);
     internal override void OnLeaveScene(Scene scene) => scene.Unregister(this);
 }

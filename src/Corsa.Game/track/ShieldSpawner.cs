@@ -14,6 +14,8 @@ public sealed class ShieldSpawner : TrackSpawner
 
     public ShieldSpawner() : base(Numbers) { }
 
+    protected override int KeptInUse => 2;
+
     protected override void Start() => RequireFields(nameof(player), player, nameof(powerupTemplates), powerupTemplates);
 
     protected override void Update()

@@ -23,9 +23,12 @@ public abstract class TrackSpawner : Behaviour
         if (templates is null) return;
         // As many copies of each template as can be on the track at once (each placement may pick the same
         // one), made before the run so that placing a copy in a frame reuses one and allocates nothing.
-        int alive = rule.PlaceWhenFarther ? 2 : (int)MathF.Ceiling((rule.Threshold + DestroyScript.BehindLimit) / rule.LaterStep) + 1;
+        int alive = (rule.PlaceWhenFarther ? 2 : (int)MathF.Ceiling((rule.Threshold + DestroyScript.BehindLimit) / rule.LaterStep) + 1) + KeptInUse;
         foreach (var t in templates) if (t is not null) Scene.Prewarm(t, alive);
     }
+
+    /// <summary>Copies that may stay on past their removal point while in use (a pickup whose power runs).</summary>
+    protected virtual int KeptInUse => 0;
 
     /// <summary>True when this frame places a copy: the player's distance to <paramref name="last"/> against the rule.</summary>
     protected bool Due(GameObject? player, List<GameObject>? templates, Vector3 last)
