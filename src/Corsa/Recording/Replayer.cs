@@ -138,16 +138,38 @@ public sealed class Replayer : IFrameSource
         return a[i];
     }
 
+    /// <summary>The member <paramref name="name"/> of a line, or a reason that names it.</summary>
+    static JsonElement Member(JsonElement o, string name) =>
+        o.TryGetProperty(name, out var v) ? v : throw new FormatException($"'{name}' is missing");
+
+    static int Int(JsonElement v, string what) =>
+        v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var i) ? i : throw new FormatException($"{what} must be a whole number");
+
+    static float Float(JsonElement v, string what) =>
+        v.ValueKind == JsonValueKind.Number ? v.GetSingle() : throw new FormatException($"{what} must be a number");
+
+    static double Double(JsonElement v, string what) =>
+        v.ValueKind == JsonValueKind.Number ? v.GetDouble() : throw new FormatException($"{what} must be a number");
+
+    static string Text(JsonElement v, string what) =>
+        v.ValueKind == JsonValueKind.String ? v.GetString()! : throw new FormatException($"{what} must be a text");
+
+    static bool Flag(JsonElement v, string what) =>
+        v.ValueKind is JsonValueKind.True or JsonValueKind.False ? v.GetBoolean() : throw new FormatException($"{what} must be true or false");
+
+    static JsonElement.ArrayEnumerator ArrayOf(JsonElement v, string what) =>
+        v.ValueKind == JsonValueKind.Array ? v.EnumerateArray() : throw new FormatException($"{what} must be an array");
+
     static float Seconds(JsonElement o, string name)
     {
-        var v = o.GetProperty(name).GetSingle();
+        var v = Float(Member(o, name), $"'{name}'");
         if (!(v >= 0 && v <= MaxFrameSeconds)) throw new FormatException($"'{name}' must be seconds from 0 to {MaxFrameSeconds}");
         return v;
     }
 
     static double Clock(JsonElement o, string name)
     {
-        var v = o.GetProperty(name).GetDouble();
+        var v = Double(Member(o, name), $"'{name}'");
         if (!double.IsFinite(v) || v < 0) throw new FormatException($"'{name}' must be a time of 0 or more");
         return v;
     }
@@ -159,16 +181,16 @@ public sealed class Replayer : IFrameSource
     {
         using var doc = JsonDocument.Parse(line);
         var o = doc.RootElement;
-        if (!o.TryGetProperty("corsa", out var kind) || kind.GetString() != "recording")
+        if (!o.TryGetProperty("corsa", out var kind) || kind.ValueKind != JsonValueKind.String || kind.GetString() != "recording")
             throw new FormatException("the first line is not a recording header");
-        int version = o.GetProperty("version").GetInt32();
+        int version = Int(Member(o, "version"), "'version'");
         if (version != Recorder.FormatVersion) throw new FormatException($"recording format {version} is not supported (this build reads {Recorder.FormatVersion})");
         var store = new List<KeyValuePair<string, object>>();
-        foreach (var e in o.GetProperty("store").EnumerateArray())
+        foreach (var e in ArrayOf(Member(o, "store"), "'store'"))
         {
-            var key = Item(e, 0, "a store entry", 2).GetString() ?? throw new FormatException("a store key is null");
+            var key = Text(Item(e, 0, "a store entry", 2), "a store key");
             var v = e[1];
-            object value = v.ValueKind == JsonValueKind.Number ? v.GetInt32() : v.GetString() ?? "";
+            object value = v.ValueKind == JsonValueKind.Number ? Int(v, $"the stored '{key}'") : Text(v, $"the stored '{key}'");
             store.Add(new(key, value));
         }
         // Recordings made before the preferences were recorded have none.
@@ -178,12 +200,12 @@ public sealed class Replayer : IFrameSource
             if (p.ValueKind != JsonValueKind.Object) throw new FormatException("'preferences' must be a map");
             foreach (var e in p.EnumerateObject()) prefs.Add(new(e.Name, Preference(e.Value)));
         }
-        var frameTime = o.GetProperty("frameTime").GetSingle();
+        var frameTime = Float(Member(o, "frameTime"), "'frameTime'");
         if (!(frameTime > 0 && frameTime <= 1)) throw new FormatException("frameTime must be seconds greater than 0 and at most 1");
-        int width = o.GetProperty("width").GetInt32(), height = o.GetProperty("height").GetInt32();
+        int width = Int(Member(o, "width"), "'width'"), height = Int(Member(o, "height"), "'height'");
         if (width < 16 || height < 16 || width > 16384 || height > 16384) throw new FormatException("width and height must be 16 to 16384 pixels");
-        return new RecordingHeader(o.GetProperty("build").GetString() ?? "", o.GetProperty("seed").GetInt32(),
-            o.GetProperty("scene").GetString() ?? "", width, height, frameTime, store, prefs);
+        return new RecordingHeader(Text(Member(o, "build"), "'build'"), Int(Member(o, "seed"), "'seed'"),
+            Text(Member(o, "scene"), "'scene'"), width, height, frameTime, store, prefs);
     }
 
     static object Preference(JsonElement v)
@@ -215,20 +237,20 @@ public sealed class Replayer : IFrameSource
             GameTime = Clock(o, "t"),
             RealTime = Clock(o, "r"),
         };
-        var p = o.GetProperty("p");
-        r.Pointer = new Vector2(Item(p, 0, "the pointer", 2).GetSingle(), p[1].GetSingle());
+        var p = Member(o, "p");
+        r.Pointer = new Vector2(Float(Item(p, 0, "the pointer", 2), "the pointer"), Float(p[1], "the pointer"));
         if (o.TryGetProperty("f", out var f))
         {
             var list = new List<RawFinger>();
-            foreach (var e in f.EnumerateArray())
-                list.Add(new RawFinger { id = Item(e, 0, "a finger", 4).GetInt32(), position = new Vector2(e[1].GetSingle(), e[2].GetSingle()), down = e[3].GetInt32() != 0 });
+            foreach (var e in ArrayOf(f, "'f'"))
+                list.Add(new RawFinger { id = Int(Item(e, 0, "a finger", 4), "a finger's id"), position = new Vector2(Float(e[1], "a finger's x"), Float(e[2], "a finger's y")), down = Int(e[3], "a finger's down flag") != 0 });
             r.Fingers = list.ToArray();
         }
         r.Held = Keys(o, "h");
         r.Pressed = Keys(o, "k");
-        if (o.TryGetProperty("c", out var c)) r.Typed = c.GetString() ?? "";
+        if (o.TryGetProperty("c", out var c)) r.Typed = Text(c, "'c'");
         // Written only for frames without the focus; older recordings never lose it.
-        if (o.TryGetProperty("focus", out var focus)) r.Focused = focus.GetBoolean();
+        if (o.TryGetProperty("focus", out var focus)) r.Focused = Flag(focus, "'focus'");
         r.Actions = ReadActions(o);
         return r;
     }
@@ -237,9 +259,9 @@ public sealed class Replayer : IFrameSource
     {
         if (!o.TryGetProperty(name, out var a)) return [];
         var list = new List<KeyCode>();
-        foreach (var e in a.EnumerateArray())
+        foreach (var e in ArrayOf(a, $"'{name}'"))
         {
-            var s = e.GetString();
+            var s = Text(e, "a key");
             if (!Enum.TryParse<KeyCode>(s, out var k) || k is KeyCode.None or KeyCode.Count) throw new FormatException($"unknown key '{s}'");
             list.Add(k);
         }
@@ -250,15 +272,15 @@ public sealed class Replayer : IFrameSource
     {
         if (!o.TryGetProperty("a", out var a)) return [];
         var list = new List<RecordedAction>();
-        foreach (var e in a.EnumerateArray())
+        foreach (var e in ArrayOf(a, "'a'"))
         {
-            var kind = Item(e, 0, "an action", 2).GetString();
-            var key = e[1].GetString() ?? "";
+            var kind = Text(Item(e, 0, "an action", 2), "an action's kind");
+            var key = Text(e[1], "an action's key");
             if (kind is RecordedAction.SetInt or RecordedAction.SetString) Item(e, 2, $"a '{kind}' action", 3);
             list.Add(kind switch
             {
-                RecordedAction.SetInt => RecordedAction.ForSetInt(key, e[2].GetInt32()),
-                RecordedAction.SetString => RecordedAction.ForSetString(key, e[2].GetString() ?? ""),
+                RecordedAction.SetInt => RecordedAction.ForSetInt(key, Int(e[2], "an 'int' action's value")),
+                RecordedAction.SetString => RecordedAction.ForSetString(key, Text(e[2], "a 'string' action's value")),
                 RecordedAction.Delete => RecordedAction.ForDelete(key),
                 RecordedAction.Load => RecordedAction.ForLoad(key),
                 _ => throw new FormatException($"unknown action '{kind}'"),
