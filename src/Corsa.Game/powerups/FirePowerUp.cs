@@ -18,8 +18,9 @@ public sealed class FirePowerUp : Behaviour, IPowerUpInUse, IPrewarm
     public float duration = 10.0f;
     public GameObject? projectile;
 
-    // The wait every shot routine ends with, made once per duration.
-    WaitForSecondsRealtime? wait;
+    // The wait every shot routine ends with. It holds only its seconds, so the pickups of one duration share it, made
+    // before the run: a pooled pickup comes back without its own fields, and taking it would otherwise make one.
+    [ThreadStatic] static WaitForSecondsRealtime? wait;
 
     bool IPowerUpInUse.PowerInUse => isActive == 1;
 
@@ -58,6 +59,7 @@ public sealed class FirePowerUp : Behaviour, IPowerUpInUse, IPrewarm
         if (pickupEffect is not null) scene.Prewarm(pickupEffect, 2);
         scene.Routines.Reserve(shots);
         ShotRoutine.Reserve(shots);
+        Wait();
     }
 
     protected override void Update()

@@ -9,11 +9,13 @@ public sealed class FireShot : Behaviour
     /// <summary>Homing starts when the fireball is less than this far ahead of the avatar along the track.</summary>
     public const float Reach = 35f;
     public const float EPSILOM = 0.1f;
+    /// <summary>The homing speed, units a second.</summary>
+    public const float Speed = 8f;
 
     GameObject? player;
     public GameObject? fireBall;
     Transform? target;
-    float speed = 8.0f;
+    float speed = Speed;
     Vector3 lookDirection;
 
     protected override void Start()

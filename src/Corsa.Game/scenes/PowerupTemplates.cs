@@ -24,10 +24,16 @@ public sealed class PowerupTemplates
     public const float FireballHeight = 0.9f;
     /// <summary>Pickups are drawn a little larger than their meshes, to be told apart from afar.</summary>
     public const float PickupScale = 1.3f;
-    /// <summary>How far behind its row a fireball hovers.</summary>
+    /// <summary>
+    /// How far behind its (free) row a fireball hovers. It starts homing with the avatar 35 behind it and meets it
+    /// after 35 × 8 / (v + 8) of its own way, v the avatar's speed: 11.7 at the start (16 a second), 6.7 at 34. So they
+    /// meet 0 to 5 into the piece: at least 11 past the last row before it (rows stand at most 9 into a piece, pieces
+    /// 20 apart) and 15 before the next row. A ball that holds its lane is hit; one that swerves two cells in the last
+    /// third of a second is missed, and once past, the ball outruns it.
+    /// </summary>
     public const float FireballBehindRow = 12f;
 
-    public readonly Material glass, bubble, shieldLook, fireLook, shrinkLook, bolt, iron, cannonBallLook, fireballLook, barrel;
+    public readonly Material glass, bubble, shieldLook, fireLook, shrinkLook, bolt, iron, cannonBallLook, fireballLook, fireballCore, fireballTongue, barrel;
     public readonly GameObject shield, fire, sizeDown, projectile;
     /// <summary>The ball a cannon leaves in its muzzle after a shot: the same as the ball in a cannon's piece before it
     /// flies, made from a pooled template instead of copied from the piece.</summary>
@@ -45,7 +51,9 @@ public sealed class PowerupTemplates
         iron = new Material("cannon", CannonIron);
         cannonBallLook = Glowing("cannonBall", Color.Hex("#2A2A30"), 0f);
         cannonBallLook.emission = new Color(0.35f, 0.06f, 0.02f, 1f);
-        fireballLook = new Material("fireball", Color.Hex("#FF6A00"), ShaderKind.Unlit) { emission = new Color(1f, 0.45f, 0.05f, 1f) };
+        fireballLook = new Material("fireball", new Color(1f, 0.42f, 0f, 0.55f), ShaderKind.Unlit) { emission = new Color(1f, 0.45f, 0.05f, 1f) };
+        fireballCore = new Material("fireballCore", Color.Hex("#FFF1A8"), ShaderKind.Unlit) { emission = new Color(1f, 0.9f, 0.5f, 1f) };
+        fireballTongue = new Material("fireballTongue", Color.Hex("#FF3D00"), ShaderKind.Unlit) { emission = new Color(1f, 0.25f, 0f, 1f) };
         barrel = Glowing("barrel", Color.Hex("#E8B21E"), 0.15f);
 
         fireSparks = Sparks("FireSparks", new Color(1f, 0.3f, 0.02f, 0.8f), new Color(1f, 0.62f, 0.12f, 0.85f));
@@ -234,14 +242,26 @@ public sealed class PowerupTemplates
         touch.isTrigger = true;
         touch.radius = FireballSize / 2f;
         go.AddComponent<FireShot>().fireBall = go;
+        // A white-hot core in a translucent orange shell, ringed by flame tongues that show the spin from afar.
         var look = Shapes.Solid(go.transform, "Flame", Meshes.Sphere, fireballLook, Vector3.Zero, new Vector3(FireballSize));
-        look.AddComponent<PickupSpin>().bob = 0.08f;
+        var spin = look.AddComponent<PickupSpin>();
+        spin.degreesPerSecond = 300f;
+        spin.bob = 0.08f;
+        Shapes.Solid(look.transform, "Core", Meshes.Sphere, fireballCore, Vector3.Zero, new Vector3(0.62f));
+        for (int k = 0; k < 4; k++)
+        {
+            float a = k * MathF.PI / 2f;
+            var dir = new Vector3(MathF.Cos(a), 0f, MathF.Sin(a));
+            Shapes.Solid(look.transform, "Tongue", Meshes.Sphere, fireballTongue, dir * 0.6f, new Vector3(0.28f, 0.42f, 0.28f),
+                Quaternion.CreateFromAxisAngle(Vector3.Cross(Vector3.UnitY, dir), 0.6f));
+        }
     }
 
     /// <summary>
     /// An obstacle piece with hazards: "HAZARDS:ROWS", where ROWS is a piece as <see cref="Templates.Row"/> reads it
     /// and HAZARDS lists 'L' or 'R' (a cannon beside the track on that side, at the piece's start) and digits
-    /// (a fireball over that cell, a little behind the last row).
+    /// (a fireball over that cell, <see cref="FireballBehindRow"/> behind the last row). A fireball's piece has only
+    /// free rows ("3:......"): it homes onto the ball wherever it goes, so the place they meet must be open track.
     /// </summary>
     public GameObject HazardPiece(string spec, Materials m)
     {
@@ -250,6 +270,8 @@ public sealed class PowerupTemplates
         string layout = spec[(colon + 1)..];
         var piece = Templates.Row(layout, m, this);
         float lastRow = (layout.Split('|').Length - 1) * Templates.RowSpacing;
+        if (spec[..colon].Any(char.IsAsciiDigit) && layout.Replace("|", "").Any(c => c != '.'))
+            throw new ArgumentException($"'{spec}': a fireball's piece has free rows only, so that it is met on open track");
         foreach (var c in spec[..colon])
         {
             if (c == 'L') Cannon(piece.transform, -1);

@@ -31,8 +31,8 @@ public sealed class Autopilot
     const int GridSteps = 100;
     /// <summary>A pickup is steered to straight only when it lies at least this far before the next row.</summary>
     const float PickupLead = 3f;
-    /// <summary>A homing fireball this near (its front, along the track) is stepped aside from.</summary>
-    const float DodgeDistance = 6f;
+    /// <summary>Room kept between the avatar and a homing fireball as it passes.</summary>
+    const float FireballMargin = 0.4f;
     /// <summary>The gap nearest to a pickup is chosen only while the row is at least this far ahead.</summary>
     const float RoomToChoose = 4f;
 
@@ -49,9 +49,9 @@ public sealed class Autopilot
     readonly bool[] blocked = new bool[GridSteps + 1];
     // The colliders of the obstacles not yet passed, this frame.
     readonly List<Collider> ahead = new(64);
-    // The fireball being run from, and the edge run for.
-    GameObject? fleeing;
-    float fleeX;
+    // The fireball being dodged, and the x the avatar swerves to.
+    GameObject? dodging;
+    float dodgeX = float.NaN;
 
     // The obstacles are the scene's "Bloc" objects, read from its tag index. The pickups (objects holding a power)
     // are kept here: each frame only the objects that joined since the last look are read, from the end of the
@@ -237,22 +237,11 @@ public sealed class Autopilot
             if (col.boundsMin.Z > pos.Z + LookAhead) continue;
             if (col.boundsMin.Z < rowFront) { rowFront = col.boundsMin.Z; nearest = col; }
         }
-        // A fireball homing in, with nothing before it: it comes to wherever the avatar goes, turning slowly. Wait for
-        // it in the middle of the track, then step aside at the last moment, faster than it can turn.
-        if (nearest != null && nearest.boundsMax.Z > pos.Z && rowFront - pos.Z < FireShot.Reach
+        // A fireball homing in, with nothing before it: it comes to wherever the avatar goes. Its course is played
+        // forward, and the avatar keeps its line while the fireball would pass it by, else swerves where it will.
+        if (nearest != null && nearest.boundsMax.Z > pos.Z && rowFront - pos.Z < FireShot.Reach + RowGroupDepth
             && nearest.gameObject.GetComponent<FireShot>() != null)
-        {
-            if (rowFront - pos.Z > DodgeDistance) return 0f;
-            // The side is chosen once: the edge farthest from the fireball (the ball crosses its line while it is
-            // still a few units off, quicker than it turns).
-            if (!ReferenceEquals(nearest.gameObject, fleeing))
-            {
-                fleeing = nearest.gameObject;
-                float fireX = (nearest.boundsMin.X + nearest.boundsMax.X) / 2f;
-                fleeX = fireX > 0f ? -TrackHalfWidth : TrackHalfWidth;
-            }
-            return fleeX;
-        }
+            return Dodge(avatar, nearest, radius);
         bool pickup = PickupAhead(pos, out var pickupAt);
         // Nothing between the avatar and the pickup: straight to it.
         if (pickup && pickupAt.Z < rowFront - PickupLead) return Math.Clamp(pickupAt.X, -TrackHalfWidth, TrackHalfWidth);
@@ -287,6 +276,22 @@ public sealed class Autopilot
         }
         if (float.IsNaN(best)) { trapped = true; return Math.Clamp(pos.X, -TrackHalfWidth, TrackHalfWidth); }
         return best;
+    }
+
+    /// <summary>Where to steer with the fireball <paramref name="fireball"/> ahead (see <see cref="FireballCourse.Dodge"/>):
+    /// the avatar's own line while it passes by, else the side it will miss, kept once chosen while it still does.</summary>
+    float Dodge(GameObject avatar, Collider fireball, float radius)
+    {
+        var pos = avatar.transform.position;
+        var body = avatar.GetComponent<Rigidbody>();
+        float speed = body != null ? body.velocity.Z : 0f;
+        float safe = radius + (fireball.boundsMax.X - fireball.boundsMin.X) / 2f + FireballMargin;
+        var go = fireball.gameObject;
+        float held = ReferenceEquals(go, dodging) ? dodgeX : float.NaN;
+        float line = Math.Clamp(pos.X, -TrackHalfWidth, TrackHalfWidth);
+        float x = FireballCourse.Dodge(go.transform.position, pos, speed, line, held, TrackHalfWidth, safe, out _);
+        if (x != line) (dodging, dodgeX) = (go, x);
+        return x;
     }
 
     /// <summary>In a tournament turn that has run its length: the middle of the nearest obstacle ahead, to run into.

@@ -52,4 +52,32 @@ public sealed class LevelDesignTests
         Assert.True(gate!.transform.localPosition.Z > Templates.RowSpacing);
         Assert.Equal(Templates.Cells * Templates.CellWidth, gate.transform.localScale.X);
     }
+
+    /// <summary>A fireball homes onto the ball wherever it goes: it is met on open track, in a piece with free rows
+    /// only, and a piece that would hide it behind a row's gap is refused.</summary>
+    [Fact]
+    public void AFireballHoversInAPieceOfItsOwnOnOpenTrack()
+    {
+        int fireballs = 0;
+        foreach (var level in LevelDesigns.All)
+            foreach (var piece in level.HazardPieces)
+            {
+                var parts = piece.Split(':');
+                if (!parts[0].Any(char.IsAsciiDigit)) continue;
+                fireballs++;
+                Assert.All(Templates.FinalRows(parts[1]), row => Assert.Equal(new string('.', Templates.Cells), row));
+            }
+        Assert.True(fireballs >= 4, $"{fireballs} fireball pieces");
+
+        var kit = new PowerupTemplates(Assets.Palette.ForLevel(5));
+        var m = new Assets.Materials(Assets.Palette.ForLevel(5));
+        Assert.Throws<ArgumentException>(() => kit.HazardPiece("2:##..##", m));
+        var open = kit.HazardPiece("2:......", m);
+        var fireball = open.GetComponentsInChildren<Corsa.Game.Powerups.FireShot>()[0].transform;
+        Assert.Equal(Templates.CellX(2), fireball.localPosition.X);
+        Assert.Equal(PowerupTemplates.FireballBehindRow, fireball.localPosition.Z);
+        // The homing object is never turned: only its look spins.
+        Assert.Null(fireball.gameObject.GetComponent<Corsa.Game.Powerups.PickupSpin>());
+        Assert.NotNull(fireball.GetComponentInChildren<Corsa.Game.Powerups.PickupSpin>());
+    }
 }

@@ -15,8 +15,8 @@ public sealed class Pilot
     readonly Func<int> score;
     bool down;
     bool wiggle;
-    GameObject? fleeing;
-    float fleeX;
+    GameObject? dodging;
+    float dodgeX = float.NaN;
 
     public Pilot(LevelSession session) : this(session.D, () => session.Player, () => session.Score.score) { }
 
@@ -101,23 +101,28 @@ public sealed class Pilot
         // The nearest row whose blocks the avatar has not yet left behind.
         float rowZ = float.MaxValue, blocZ = float.MaxValue;
         GameObject? nearest = null;
-        float nearestX = 0;
         foreach (var go in d.Scene.Objects)
         {
             if (!InTheWay(go, out float lo, out float hi, out float z, out float back)) continue;
             if (back <= me.Z - 0.5f) continue;
             rowZ = MathF.Min(rowZ, z);
             // The nearest thing that ends a run (a pickup in the way does not).
-            if (go.tag == "Bloc" && z < blocZ) { blocZ = z; nearest = go; nearestX = (lo + hi) / 2f; }
+            if (go.tag == "Bloc" && z < blocZ) { blocZ = z; nearest = go; }
         }
         if (rowZ == float.MaxValue) return me.X;
-        // A fireball homing in, with nothing before it, 6 units ahead: step aside at the last moment, to the edge
-        // farthest from it (chosen once), quicker than it turns. Until then the pilot steers around it as around a block.
+        // A fireball homing in, with nothing before it: keep the line while it would pass by, else swerve where it will
+        // (its course played forward), and keep to that side.
         if (score() < CrashAt && nearest is not null && nearest.GetComponent<Corsa.Game.Powerups.FireShot>() is not null
-            && nearest.transform.position.Z > me.Z && blocZ - me.Z <= 6f)
+            && nearest.transform.position.Z > me.Z && rowZ >= blocZ)
         {
-            if (!ReferenceEquals(nearest, fleeing)) { fleeing = nearest; fleeX = nearestX > 0f ? -2.5f : 2.5f; }
-            return fleeX;
+            var ball = player();
+            float safe = (ball.GetComponent<Collider>()!.boundsMax.X - ball.GetComponent<Collider>()!.boundsMin.X) / 2f
+                + (nearest.GetComponent<Collider>()!.boundsMax.X - nearest.GetComponent<Collider>()!.boundsMin.X) / 2f + 0.4f;
+            float held = ReferenceEquals(nearest, dodging) ? dodgeX : float.NaN;
+            float x = Corsa.Game.Powerups.FireballCourse.Dodge(nearest.transform.position, me, ball.GetComponent<Rigidbody>()!.velocity.Z,
+                me.X, held, 2.5f, safe, out _);
+            if (x != me.X) (dodging, dodgeX) = (nearest, x);
+            return x;
         }
 
         Span<bool> blocked = stackalloc bool[12];
