@@ -33,7 +33,7 @@ public sealed class PowerupTemplates
     /// </summary>
     public const float FireballBehindRow = 12f;
 
-    public readonly Material glass, bubble, shieldLook, fireLook, shrinkLook, bolt, iron, cannonBallLook, fireballLook, fireballCore, fireballTongue, barrel;
+    public readonly Material glass, bubble, shieldLook, fireLook, shrinkLook, bolt, iron, cannonBallLook, fireballLook, fireballFlare, fireballTongue, barrel;
     public readonly GameObject shield, fire, sizeDown, projectile;
     /// <summary>The ball a cannon leaves in its muzzle after a shot: the same as the ball in a cannon's piece before it
     /// flies, made from a pooled template instead of copied from the piece.</summary>
@@ -51,9 +51,9 @@ public sealed class PowerupTemplates
         iron = new Material("cannon", CannonIron);
         cannonBallLook = Glowing("cannonBall", Color.Hex("#2A2A30"), 0f);
         cannonBallLook.emission = new Color(0.35f, 0.06f, 0.02f, 1f);
-        fireballLook = new Material("fireball", new Color(1f, 0.42f, 0f, 0.55f), ShaderKind.Unlit) { emission = new Color(1f, 0.45f, 0.05f, 1f) };
-        fireballCore = new Material("fireballCore", Color.Hex("#FFF1A8"), ShaderKind.Unlit) { emission = new Color(1f, 0.9f, 0.5f, 1f) };
-        fireballTongue = new Material("fireballTongue", Color.Hex("#FF3D00"), ShaderKind.Unlit) { emission = new Color(1f, 0.25f, 0f, 1f) };
+        fireballLook = new Material("fireball", Color.Hex("#FF4A00"), ShaderKind.Unlit) { emission = new Color(0.2f, 0.04f, 0f, 1f) };
+        fireballFlare = new Material("fireballFlare", Color.Hex("#FFA51F"), ShaderKind.Unlit) { emission = new Color(0.15f, 0.08f, 0f, 1f) };
+        fireballTongue = new Material("fireballTongue", Color.Hex("#E8200A"), ShaderKind.Unlit);
         barrel = Glowing("barrel", Color.Hex("#E8B21E"), 0.15f);
 
         fireSparks = Sparks("FireSparks", new Color(1f, 0.3f, 0.02f, 0.8f), new Color(1f, 0.62f, 0.12f, 0.85f));
@@ -242,18 +242,20 @@ public sealed class PowerupTemplates
         touch.isTrigger = true;
         touch.radius = FireballSize / 2f;
         go.AddComponent<FireShot>().fireBall = go;
-        // A white-hot core in a translucent orange shell, ringed by flame tongues that show the spin from afar.
+        // A hot orange ball licked by flame tongues, red ones round its middle and yellow ones above: they show the
+        // spin from afar, and nothing on the track is that colour but fire.
         var look = Shapes.Solid(go.transform, "Flame", Meshes.Sphere, fireballLook, Vector3.Zero, new Vector3(FireballSize));
         var spin = look.AddComponent<PickupSpin>();
         spin.degreesPerSecond = 300f;
         spin.bob = 0.08f;
-        Shapes.Solid(look.transform, "Core", Meshes.Sphere, fireballCore, Vector3.Zero, new Vector3(0.62f));
-        for (int k = 0; k < 4; k++)
+        for (int k = 0; k < 8; k++)
         {
-            float a = k * MathF.PI / 2f;
-            var dir = new Vector3(MathF.Cos(a), 0f, MathF.Sin(a));
-            Shapes.Solid(look.transform, "Tongue", Meshes.Sphere, fireballTongue, dir * 0.6f, new Vector3(0.28f, 0.42f, 0.28f),
-                Quaternion.CreateFromAxisAngle(Vector3.Cross(Vector3.UnitY, dir), 0.6f));
+            bool upper = k % 2 == 1;
+            float a = k * MathF.PI / 4f;
+            var dir = Vector3.Normalize(new Vector3(MathF.Cos(a), upper ? 0.55f : 0f, MathF.Sin(a)));
+            var tilt = Quaternion.CreateFromAxisAngle(Vector3.Normalize(Vector3.Cross(Vector3.UnitY, dir)), upper ? 0.9f : 0.6f);
+            Shapes.Solid(look.transform, "Tongue", Meshes.Sphere, upper ? fireballFlare : fireballTongue, dir * 0.5f,
+                upper ? new Vector3(0.24f, 0.36f, 0.24f) : new Vector3(0.3f, 0.46f, 0.3f), tilt);
         }
     }
 
