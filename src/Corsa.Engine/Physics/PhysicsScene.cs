@@ -89,6 +89,8 @@ internal sealed class PhysicsScene
         int nb = bodies.Count + bodyCount;
         if (groupStart.Length < nb + 1) { groupStart = new int[nb + 1]; groupFill = new int[nb]; }
         neighbours.EnsureCapacity(total);
+        // A trigger among long colliders (the ground segments) overlaps one or two of them at once.
+        contacts.Reserve(2 * total);
     }
 
     // ---- the step ----

@@ -15,6 +15,13 @@ internal sealed class TriggerContacts
 
     public TriggerContacts(Scene scene) => this.scene = scene;
 
+    /// <summary>Room for this many overlapping pairs, so that the sets grow in no step.</summary>
+    public void Reserve(int pairs)
+    {
+        overlapping.EnsureCapacity(pairs);
+        previous.EnsureCapacity(pairs);
+    }
+
     /// <summary>
     /// Each body's colliders against their neighbours along z: a pair counts when at least one side is a trigger
     /// and the two do not move with the same body. Bodiless pairs are never looked at, since the search starts

@@ -50,15 +50,17 @@ public sealed class FirePowerUp : Behaviour, IPowerUpInUse, IPrewarm
         ShotRoutine.Reserve(frames);
     }
 
-    /// <summary>Before the run, for the spawner that places this pickup: a power's worth of projectiles (one a frame
-    /// at 60 frames a second), the pickup's burst, and the shot routines with their room in the runner.</summary>
+    /// <summary>Before the run, for the spawner that places this pickup: two powers' worth of projectiles (one a frame
+    /// at 60 frames a second; the bolts of a power that ended stand on the track until the ball has passed them), the
+    /// pickup's burst, and the shot routines with their room in the runner.</summary>
     void IPrewarm.Prewarm(Scene scene)
     {
         int shots = Math.Clamp((int)MathF.Ceiling(duration * 60f) + 8, 0, 20000);
-        if (projectile is not null) scene.Prewarm(projectile, shots);
+        if (projectile is not null) scene.Prewarm(projectile, 2 * shots);
         if (pickupEffect is not null) scene.Prewarm(pickupEffect, 2);
-        scene.Routines.Reserve(shots);
-        ShotRoutine.Reserve(shots);
+        // A pickup taken while another power's shots still wait reserves room for its own on top of theirs.
+        scene.Routines.Reserve(3 * shots);
+        ShotRoutine.Reserve(3 * shots);
         Wait();
     }
 
