@@ -20,6 +20,7 @@ public static class HeadlessProfile
             var pilot = new Autopilot.Autopilot();
             pilot.Reset();
             long pilotTicks = 0, frameTicks = 0;
+            var whole = new long[frames];
             long bytes0 = GC.GetAllocatedBytesForCurrentThread();
             for (int i = 0; i < frames; i++)
             {
@@ -30,10 +31,15 @@ public static class HeadlessProfile
                 long c = Stopwatch.GetTimestamp();
                 pilotTicks += b - a;
                 frameTicks += c - b;
+                whole[i] = c - a;
             }
             long bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
             double us = 1e6 / Stopwatch.Frequency / frames;
-            Console.WriteLine($"Level1 headless with the autopilot, {frames} frames: autopilot {pilotTicks * us:0.00} us, frame {frameTicks * us:0.00} us, {bytes / (double)frames:0.0} B/frame");
+            // The command line's --stats figures: the time of a whole step (the autopilot's part and the frame's).
+            Array.Sort(whole);
+            double tick = 1e6 / Stopwatch.Frequency;
+            Console.WriteLine($"Level1 headless with the autopilot, {frames} frames: autopilot {pilotTicks * us:0.00} us, frame {frameTicks * us:0.00} us (means); " +
+                $"whole step median {whole[frames / 2] * tick:0.00} us, p95 {whole[frames * 95 / 100] * tick:0.00} us; {bytes / (double)frames:0.0} B/frame");
         }
         return 0;
     }
