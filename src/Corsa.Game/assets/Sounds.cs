@@ -23,7 +23,7 @@ public static class Sounds
     static readonly Lazy<AudioClip> pickup = Clip("pickup", MakePickup);
     static readonly Lazy<AudioClip> shieldUp = Clip("shieldUp", MakeShieldUp);
     static readonly Lazy<AudioClip> fire = Clip("fire", MakeFire);
-    static readonly Lazy<AudioClip> shrink = Clip("shrink", () => MakeGlide(900f, 200f, 0.5f));
+    static readonly Lazy<AudioClip> shrink = Clip("shrink", () => MakeGlide(900f, 200f, 0.3f));
     static readonly Lazy<AudioClip> grow = Clip("grow", () => MakeGlide(260f, 900f, 0.8f));
     static readonly Lazy<AudioClip> powerDown = Clip("powerdown", MakePowerDown);
     static readonly Lazy<AudioClip> explosion = Clip("explosion", MakeExplosion);
@@ -52,7 +52,8 @@ public static class Sounds
     public static AudioClip ShieldUp => shieldUp.Value;
     /// <summary>The fire power starting: a rising roar.</summary>
     public static AudioClip Fire => fire.Value;
-    /// <summary>Taking a size-down: a falling glide. Made at half scale: the pickup plays it at volume 2.</summary>
+    /// <summary>Taking a size-down: a falling glide. Made at 0.3 of full scale: the pickup plays it at volume 2, and a
+    /// glide that fills its whole length stood out above the coins and the gates by some 13 dB at half scale.</summary>
     public static AudioClip Shrink => shrink.Value;
     /// <summary>Growing back: a rising glide.</summary>
     public static AudioClip Grow => grow.Value;
