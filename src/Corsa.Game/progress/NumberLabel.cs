@@ -1,10 +1,11 @@
 
 namespace Corsa.Game.Progress;
 
-/// <summary>Shows a number in a label, building the text only when the number (or the label) changed,
-/// so that a label refreshed every frame allocates nothing.</summary>
-public struct NumberLabel
+/// <summary>Shows a number in a label, after a fixed prefix if one is given, building the text only when the
+/// number (or the label) changed, so that a label refreshed every frame allocates nothing.</summary>
+public struct NumberLabel(string? prefix)
 {
+    readonly string? prefix = prefix;
     Text? label;
     string? shownText;
     int shownValue;
@@ -15,7 +16,7 @@ public struct NumberLabel
         if (ReferenceEquals(target, label) && value == shownValue && ReferenceEquals(target.text, shownText)) return;
         label = target;
         shownValue = value;
-        shownText = NumberTexts.Of(value);
+        shownText = prefix is null ? NumberTexts.Of(value) : prefix + NumberTexts.Of(value);
         target.text = shownText;
     }
 }

@@ -144,7 +144,7 @@ internal static class TorneoUi
         LevelUi.Image(scene, back.transform, "Icon", icon, new Vector2(0f, 0.5f), new Vector2(80, 80), new Vector2(60, 0)).raycastTarget = false;
         var c = LevelUi.Label(scene, back.transform, "Caption", caption, 40, Palette.TextDim, new Vector2(0f, 0.5f), new Vector2(140, 110), new Vector2(175, 0));
         c.alignment = TextAnchor.MiddleLeft;
-        value = LevelUi.Label(scene, back.transform, "Value", CountLabel.Prefix + "0", 72, Palette.TextLight, new Vector2(1f, 0.5f), new Vector2(170, 120), new Vector2(-95, 0));
+        value = LevelUi.Label(scene, back.transform, "Value", TorneoScoreScript.CountPrefix + "0", 72, Palette.TextLight, new Vector2(1f, 0.5f), new Vector2(170, 120), new Vector2(-95, 0));
         value.alignment = TextAnchor.MiddleLeft;
         return back.gameObject;
     }

@@ -1,3 +1,4 @@
+using Corsa.Game.Progress;
 
 namespace Corsa.Game.Tournament;
 
@@ -10,7 +11,7 @@ public sealed class CheckGemCollision : Behaviour
     public static CheckGemCollision? current;
 
     bool gameOn = false;
-    CountLabel label;
+    NumberLabel label = new(TorneoScoreScript.CountPrefix);
 
     protected override void Awake()
     {

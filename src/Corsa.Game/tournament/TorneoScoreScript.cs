@@ -1,3 +1,4 @@
+using Corsa.Game.Progress;
 
 namespace Corsa.Game.Tournament;
 
@@ -5,13 +6,15 @@ namespace Corsa.Game.Tournament;
 public sealed class TorneoScoreScript : Behaviour
 {
     public const float SpeedStep = 20f;
+    /// <summary>What the tournament's counters show before their number.</summary>
+    public const string CountPrefix = ": ";
 
     public int score;
     public Text? scoreText;
 
     public static TorneoScoreScript? current;
 
-    CountLabel label;
+    NumberLabel label = new(CountPrefix);
 
     protected override void Awake()
     {
