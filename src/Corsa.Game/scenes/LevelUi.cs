@@ -32,10 +32,7 @@ internal static class LevelUi
     public static LevelUiParts Build(Scene scene, LevelDesign design, Palette palette)
     {
         var ui = new LevelUiParts();
-        var canvasObj = scene.CreateUI("Canvas");
-        canvasObj.AddComponent<Canvas>().referenceResolution = new Vector2(1080, 1920);
-        ButtonSounds.AttachTo(canvasObj);
-        var canvas = canvasObj.transform;
+        var canvas = SceneCanvas(scene).transform;
 
         Hud(scene, canvas, ui);
         Hint(scene, canvas, design, ui);
@@ -193,6 +190,15 @@ internal static class LevelUi
         };
         banner.AddComponent<Animator>().AddState(LevelScore.UnlockAnimation, pop);
         ui.unlockBanner = banner;
+    }
+
+    /// <summary>A scene's canvas, "Canvas": laid out for a 1080 x 1920 screen, its buttons clicking.</summary>
+    internal static GameObject SceneCanvas(Scene scene)
+    {
+        var canvas = scene.CreateUI("Canvas");
+        canvas.AddComponent<Canvas>().referenceResolution = new Vector2(1080, 1920);
+        ButtonSounds.AttachTo(canvas);
+        return canvas;
     }
 
     /// <summary>The black overlay over everything, fading the scene in at its start and out before a load.</summary>

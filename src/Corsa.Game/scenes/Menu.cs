@@ -26,10 +26,8 @@ public static class Menu
         ShopCatalog.Items(scene.Host);
         Backdrop(scene);
 
-        var canvasObj = scene.CreateUI("Canvas");
-        canvasObj.AddComponent<Canvas>().referenceResolution = new Vector2(1080, 1920);
+        var canvasObj = LevelUi.SceneCanvas(scene);
         var canvas = canvasObj.transform;
-        ButtonSounds.AttachTo(canvasObj);
         var tune = scene.Create("MenuMusic");
         tune.AddComponent<AudioSource>();
         tune.AddComponent<MenuTune>();

@@ -54,10 +54,7 @@ internal static class TorneoUi
     public static TorneoUiParts Build(Scene scene)
     {
         var ui = new TorneoUiParts();
-        var canvasObj = scene.CreateUI("Canvas");
-        canvasObj.AddComponent<Canvas>().referenceResolution = new Vector2(1080, 1920);
-        ButtonSounds.AttachTo(canvasObj);
-        var canvas = canvasObj.transform;
+        var canvas = LevelUi.SceneCanvas(scene).transform;
 
         // The background hides the in-run labels too until the first turn fades it away.
         Hud(scene, canvas, ui);
