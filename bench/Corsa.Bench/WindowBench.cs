@@ -284,52 +284,30 @@ public static unsafe class WindowBench
         }
     }
 
-    /// <summary>A bare program's launch: open the window, upload a level's worth of meshes, draw one frame, close.</summary>
-    public static int BareFirstFrame()
+    /// <summary>What both bare programs draw: a level's worth of cubes and spheres with a plain shader, in a window
+    /// opened as the game opens its own.</summary>
+    sealed class BareScene
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
-        Raylib.InitWindow(540, 960, "Corsa");
-        // As the game does: what the window loaded stays loaded after it closes.
-        ResidentLibraries.KeepLoaded();
-        var shader = Raylib.LoadShaderFromMemory(PlainVertex, PlainFragment);
-        var material = Raylib.LoadMaterialDefault();
-        material.Shader = shader;
-        var cube = Raylib.GenMeshCube(1, 1, 1);
-        var sphere = Raylib.GenMeshSphere(0.5f, 16, 24);
-        var camera = new Camera3D(new Vector3(0, 6, -8), new Vector3(0, 0, 20), Vector3.UnitY, 60, CameraProjection.Perspective);
-        Raylib.BeginDrawing();
-        Raylib.ClearBackground(new RlColor(120, 180, 240, 255));
-        Raylib.BeginMode3D(camera);
-        for (int i = 0; i < 171; i++)
-            Raylib.DrawMesh(i % 7 == 0 ? sphere : cube, material, Matrix4x4.Transpose(Matrix4x4.CreateTranslation(i % 5 - 2, 0, i * 0.6f)));
-        Raylib.EndMode3D();
-        Raylib.EndDrawing();
-        Raylib.UnloadMesh(cube);
-        Raylib.UnloadMesh(sphere);
-        Raylib.UnloadShader(shader);
-        Raylib.CloseWindow();
-        return 0;
-    }
+        readonly Shader shader;
+        readonly Raylib_cs.Material material;
+        readonly Raylib_cs.Mesh cube, sphere;
+        readonly Camera3D camera = new(new Vector3(0, 6, -8), new Vector3(0, 0, 20), Vector3.UnitY, 60, CameraProjection.Perspective);
 
-    /// <summary>A bare program left running: the same meshes drawn at 60 frames a second for a while, then its memory.</summary>
-    public static int BareSoak(string[] args)
-    {
-        double seconds = double.Parse(Arg(args, "--seconds") ?? "30", CultureInfo.InvariantCulture);
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
-        Raylib.InitWindow(540, 960, "Corsa");
-        // As the game does: what the window loaded stays loaded after it closes.
-        ResidentLibraries.KeepLoaded();
-        Raylib.SetTargetFPS(60);
-        var shader = Raylib.LoadShaderFromMemory(PlainVertex, PlainFragment);
-        var material = Raylib.LoadMaterialDefault();
-        material.Shader = shader;
-        var cube = Raylib.GenMeshCube(1, 1, 1);
-        var sphere = Raylib.GenMeshSphere(0.5f, 16, 24);
-        var camera = new Camera3D(new Vector3(0, 6, -8), new Vector3(0, 0, 20), Vector3.UnitY, 60, CameraProjection.Perspective);
-        var sw = Stopwatch.StartNew();
-        while (sw.Elapsed.TotalSeconds < seconds)
+        public BareScene()
+        {
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+            Raylib.InitWindow(540, 960, "Corsa");
+            // As the game does: what the window loaded stays loaded after it closes.
+            ResidentLibraries.KeepLoaded();
+            shader = Raylib.LoadShaderFromMemory(PlainVertex, PlainFragment);
+            material = Raylib.LoadMaterialDefault();
+            material.Shader = shader;
+            cube = Raylib.GenMeshCube(1, 1, 1);
+            sphere = Raylib.GenMeshSphere(0.5f, 16, 24);
+        }
+
+        public void DrawFrame()
         {
             Raylib.BeginDrawing();
             Raylib.ClearBackground(new RlColor(120, 180, 240, 255));
@@ -339,6 +317,33 @@ public static unsafe class WindowBench
             Raylib.EndMode3D();
             Raylib.EndDrawing();
         }
+
+        public void Unload()
+        {
+            Raylib.UnloadMesh(cube);
+            Raylib.UnloadMesh(sphere);
+            Raylib.UnloadShader(shader);
+        }
+    }
+
+    /// <summary>A bare program's launch: open the window, upload a level's worth of meshes, draw one frame, close.</summary>
+    public static int BareFirstFrame()
+    {
+        var bare = new BareScene();
+        bare.DrawFrame();
+        bare.Unload();
+        Raylib.CloseWindow();
+        return 0;
+    }
+
+    /// <summary>A bare program left running: the same meshes drawn at 60 frames a second for a while, then its memory.</summary>
+    public static int BareSoak(string[] args)
+    {
+        double seconds = double.Parse(Arg(args, "--seconds") ?? "30", CultureInfo.InvariantCulture);
+        var bare = new BareScene();
+        Raylib.SetTargetFPS(60);
+        var sw = Stopwatch.StartNew();
+        while (sw.Elapsed.TotalSeconds < seconds) bare.DrawFrame();
         var p = Process.GetCurrentProcess();
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "bare loop after {0:0} s: memory {1:0.0} MB, peak {2:0.0} MB", seconds, p.WorkingSet64 / 1048576.0, p.PeakWorkingSet64 / 1048576.0));
         Raylib.CloseWindow();
