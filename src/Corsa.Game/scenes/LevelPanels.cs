@@ -260,6 +260,17 @@ internal static class LevelPanels
 
     // ---- wiring ----
 
+    /// <summary>A run controller's sound and pause toggles (a level's or the tournament's) and their pictures.</summary>
+    internal static void WireToggles(RunController run, Button audioButton, Button pauseButton)
+    {
+        run.audioButton = audioButton;
+        run.audioOn = Sprites.SoundOnIcon;
+        run.audioOff = Sprites.SoundOffIcon;
+        run.pauseButton = pauseButton;
+        run.gameOn = Sprites.PauseIcon;
+        run.gameOff = Sprites.ResumeIcon;
+    }
+
     /// <summary>Binds the controls to the run controller's operations and gives it its panels and toggles.</summary>
     public static void Wire(PlayerScript run, ShopScript shopScript, LevelPanelParts p)
     {
@@ -274,12 +285,7 @@ internal static class LevelPanels
         run.creditsPanel = p.creditsPanel;
         run.shopPanel = p.shopPanel;
         run.pausePanel = p.pausePanel;
-        run.audioButton = p.audioButton;
-        run.audioOn = Sprites.SoundOnIcon;
-        run.audioOff = Sprites.SoundOffIcon;
-        run.pauseButton = p.pauseButton;
-        run.gameOn = Sprites.PauseIcon;
-        run.gameOff = Sprites.ResumeIcon;
+        WireToggles(run, p.audioButton, p.pauseButton);
 
         p.levelsButton.onClick.AddListener(run.LevelPanel);
         p.shopButton.onClick.AddListener(run.ShopGame);

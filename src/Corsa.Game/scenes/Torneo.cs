@@ -199,12 +199,7 @@ public static class Torneo
     static void Wire(GameObject avatar, TorneoUiParts ui, GameObject rows, GameObject gems)
     {
         var run = avatar.GetComponent<PlayerTorneo>()!;
-        run.audioButton = ui.audioButton.GetComponent<Button>();
-        run.audioOn = Sprites.SoundOnIcon;
-        run.audioOff = Sprites.SoundOffIcon;
-        run.pauseButton = ui.pauseButton.GetComponent<Button>();
-        run.gameOn = Sprites.PauseIcon;
-        run.gameOff = Sprites.ResumeIcon;
+        LevelPanels.WireToggles(run, ui.audioButton.GetComponent<Button>()!, ui.pauseButton.GetComponent<Button>()!);
         run.modePanel = ui.modePanel;
         run.pausePanel = ui.pausePanel;
         run.startPanel1 = ui.startPanel1;
