@@ -30,12 +30,6 @@ public sealed class KeyboardWindowTests(Display display)
 
     static PlayerScript Run(GameHost host) => host.ActiveScene!.FindWithTag("Player")!.GetComponent<PlayerScript>()!;
 
-    static bool RunUntil(GameHost host, Func<bool> condition, int frames)
-    {
-        for (int i = 0; i < frames && !condition(); i++) host.RunFrame();
-        return condition();
-    }
-
     [SkippableFact]
     public void EnterPlaysHeldArrowsSteerSpaceJumpsAndEscAndPPauseAndResume()
     {
@@ -47,32 +41,32 @@ public sealed class KeyboardWindowTests(Display display)
         var ball = run.transform;
 
         Xdotool.Run("key Return");
-        Assert.True(RunUntil(host, () => run.gameIsOn, 10), "Enter pressed Play");
-        host.Run(20);
+        Assert.True(host.RunUntil(() => run.gameIsOn), "Enter pressed Play");
+        host.RunFor(0.3);
 
         Xdotool.Run("keydown Right");
-        Assert.True(RunUntil(host, () => ball.position.X > 2f, 90), $"held Right steered right (x = {ball.position.X})");
+        Assert.True(host.RunUntil(() => ball.position.X > 2f), $"held Right steered right (x = {ball.position.X})");
         Xdotool.Run("keyup Right");
-        host.Run(5);
+        host.RunFor(0.1);
         float x = ball.position.X;
-        host.Run(20);
+        host.RunFor(0.3);
         Assert.Equal(x, ball.position.X, 3);
 
         float ground = ball.position.Y;
         Xdotool.Run("key space");
-        Assert.True(RunUntil(host, () => ball.position.Y > ground + 0.2f, 30), "Space jumped");
+        Assert.True(host.RunUntil(() => ball.position.Y > ground + 0.2f), "Space jumped");
 
         Xdotool.Run("key Escape");
-        Assert.True(RunUntil(host, () => run.isPaused, 10), "Esc paused");
+        Assert.True(host.RunUntil(() => run.isPaused), "Esc paused");
         float z = ball.position.Z;
-        host.Run(20);
+        host.RunFor(0.3);
         Assert.Equal(z, ball.position.Z, 3);
         Xdotool.Run("key p");
-        Assert.True(RunUntil(host, () => run.gameIsOn, 10), "P resumed");
+        Assert.True(host.RunUntil(() => run.gameIsOn), "P resumed");
         Xdotool.Run("key p");
-        Assert.True(RunUntil(host, () => run.isPaused, 10), "P paused");
+        Assert.True(host.RunUntil(() => run.isPaused), "P paused");
         Xdotool.Run("key Escape");
-        Assert.True(RunUntil(host, () => run.gameIsOn, 10), "Esc resumed");
+        Assert.True(host.RunUntil(() => run.gameIsOn), "Esc resumed");
     }
 
     [SkippableFact]
@@ -84,8 +78,8 @@ public sealed class KeyboardWindowTests(Display display)
         using var host = Open(platform, "Level1");
         var run = Run(host);
         Xdotool.Run("key Return");
-        Assert.True(RunUntil(host, () => run.gameIsOn, 10), "Enter pressed Play");
-        host.Run(10);
+        Assert.True(host.RunUntil(() => run.gameIsOn), "Enter pressed Play");
+        host.RunFor(0.15);
 
         // Another program's window takes the keyboard, as a click on it would.
         Display.RequireTool("/usr/bin/xmessage");
@@ -100,10 +94,10 @@ public sealed class KeyboardWindowTests(Display display)
         {
             var thief = Xdotool.Run("search --sync --classname corsa-focus-thief").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
             Xdotool.Run($"windowfocus --sync {thief}");
-            Assert.True(RunUntil(host, () => run.isPaused, 30), "the run paused when the window lost the focus");
+            Assert.True(host.RunUntil(() => run.isPaused), "the run paused when the window lost the focus");
             Xdotool.Run($"windowfocus --sync {Xdotool.CorsaWindow()}");
+            Assert.True(host.RunUntil(() => host.Input.hasFocus), "the window got the focus back");
             host.Run(30);
-            Assert.True(host.Input.hasFocus);
             Assert.True(run.isPaused, "coming back does not resume the run");
         }
         finally
@@ -145,7 +139,7 @@ public sealed class KeyboardWindowTests(Display display)
         Assert.False(settings.activeSelf, "Esc closed the settings");
 
         Xdotool.Run("key Return");
-        Assert.True(RunUntil(host, () => host.ActiveScene!.name == "Level1", 200), "Enter played the first level");
+        Assert.True(host.RunUntil(() => host.ActiveScene!.name == "Level1"), "Enter played the first level");
     }
 
     [SkippableFact]
@@ -163,7 +157,7 @@ public sealed class KeyboardWindowTests(Display display)
         host.Run(2);
         // Press and release reach the window between two frames.
         Xdotool.Run("click 1");
-        Assert.True(RunUntil(host, () => run.gameIsOn, 5), "the quick click pressed Play");
+        Assert.True(host.RunUntil(() => run.gameIsOn), "the quick click pressed Play");
         host.Run(10);
         Assert.Equal(1, host.Store.GetInt("gamesPlayed"));
 
@@ -174,7 +168,7 @@ public sealed class KeyboardWindowTests(Display display)
         Xdotool.Run("mousedown 1");
         host.Run(3);
         Xdotool.Run("mouseup 1");
-        Assert.True(RunUntil(host, () => run.gameIsOn, 5), "the slow click pressed Play");
+        Assert.True(host.RunUntil(() => run.gameIsOn), "the slow click pressed Play");
         host.Run(10);
         Assert.Equal(2, host.Store.GetInt("gamesPlayed"));
     }

@@ -54,11 +54,9 @@ public sealed class LevelWindowTests(Display display) : IDisposable
         var run = host.ActiveScene!.FindWithTag("Player")!.GetComponent<PlayerScript>()!;
         Assert.True(run.gameIsOn, "the click started the run");
         Xdotool.Run($"mousemove --window {window} 270 900");
-        // The curved world lets the first coins (55 units out) rise over the horizon once the run has begun:
-        // 70 frames' worth of game time, counted by the game's clock so a slow, loaded machine (whose frames are
-        // longer) does not carry the ball on into the first row.
-        float begun = host.Time.time;
-        for (int i = 0; i < 600 && host.Time.time < begun + 70f / 60f; i++) host.Run(1);
+        // The curved world lets the first coins (55 units out) rise over the horizon once the run has begun. (Game
+        // time: on a loaded machine seventy frames are seconds of play, and the ball would reach a row.)
+        host.RunFor(1.15);
 
         var shot = Png.Shot(platform, dir, "run.png");
         // The ball: cyan, in the lower half, in the middle.

@@ -39,15 +39,6 @@ public sealed class MenuWindowTests(Display display) : IDisposable
             host.Run(2);
         }
 
-        public bool RunUntil(Func<bool> done, int frames = 180)
-        {
-            for (int i = 0; i < frames; i++)
-            {
-                if (done()) return true;
-                host.Run(1);
-            }
-            return done();
-        }
 
         public bool Shown(string path) => Scene.Find(path) is { activeInHierarchy: true };
     }
@@ -79,7 +70,7 @@ public sealed class MenuWindowTests(Display display) : IDisposable
         Assert.False(w.Shown("Canvas/LevelsPanel"));
 
         w.Click("Canvas/MenuButtons/PlayButton");
-        Assert.True(w.RunUntil(() => host.Scenes.activeSceneName == "Level1"), "Play leads to the first level");
+        Assert.True(host.RunUntil(() => host.Scenes.activeSceneName == "Level1"), "Play leads to the first level");
         host.Run(70);
 
         w.Click("Canvas/StartPanel/StartButtons/ShopButton");
@@ -97,10 +88,8 @@ public sealed class MenuWindowTests(Display display) : IDisposable
         w.Click("Canvas/StartPanel/PlayButton");
         var run = w.Scene.FindWithTag("Player")!.GetComponent<PlayerScript>()!;
         Assert.True(run.gameIsOn);
-        // 40 frames' worth of game time, by the game's clock: on a loaded machine the frames are longer, and
-        // counting frames would carry the ball on into a row.
-        float begun = host.Time.time;
-        for (int i = 0; i < 400 && host.Time.time < begun + 40f / 60f; i++) host.Run(1);
+        // A moment of the run, in game time: frames of a loaded machine are long, and forty of them would reach a row.
+        host.RunFor(0.6);
 
         // The world is bent, but where the ball runs the picture and the camera's projection agree.
         var shot = Png.Shot(platform, dir, "run.png");
@@ -114,7 +103,7 @@ public sealed class MenuWindowTests(Display display) : IDisposable
         Assert.True(w.Shown("Canvas/PausePanel"));
         Assert.False(run.gameIsOn);
         w.Click("Canvas/PausePanel/PauseMenuButton");
-        Assert.True(w.RunUntil(() => host.Scenes.activeSceneName == "Menu"), "Menu leads back to the menu");
+        Assert.True(host.RunUntil(() => host.Scenes.activeSceneName == "Menu"), "Menu leads back to the menu");
         Assert.Empty(host.ComponentErrors);
     }
 }

@@ -38,9 +38,8 @@ public sealed class PowerupWindowTests(Display display) : IDisposable
         host.Run(3);
         Xdotool.Run("key Return");
         var run = host.ActiveScene!.FindWithTag("Player")!.GetComponent<PlayerScript>()!;
-        for (int i = 0; i < 10 && !run.gameIsOn; i++) host.RunFrame();
-        Assert.True(run.gameIsOn, "Enter pressed Play");
-        host.Run(20);
+        Assert.True(host.RunUntil(() => run.gameIsOn), "Enter pressed Play");
+        host.RunFor(0.3);
         var scene = host.ActiveScene!;
         var before = Png.Shot(platform, dir, "before.png").Find(IsBolt, 200, 700);
 
@@ -50,7 +49,7 @@ public sealed class PowerupWindowTests(Display display) : IDisposable
         scene.Instantiate(template, avatar.transform.position, Quaternion.Identity);
         host.Run(3);
         Assert.True(platform.DrawnParticles > 10, $"the pickup's sparks are drawn ({platform.DrawnParticles})");
-        host.Run(25);
+        host.RunFor(0.4);
         var shot = Png.Shot(platform, dir, "fire.png");
         var bolts = shot.Find(IsBolt, 200, 700);
         Assert.True(bolts.count > before.count + 150, $"bolts are seen ahead of the ball ({bolts.count} px, {before.count} before)");

@@ -297,16 +297,15 @@ public sealed class WindowTests(Display display, ITestOutputHelper output) : IDi
         var window = Xdotool.CorsaWindow();
         // Keys go to the window under the pointer when no window manager runs.
         Xdotool.Run($"mousemove --window {window} 50 50");
-        Xdotool.Run($"windowfocus {window}");
+        Xdotool.Run($"windowfocus --sync {window}");
 
+        // The window takes its new size when X has resized it, some frames after the key.
         Xdotool.Run("key F11");
-        host.Run(5);
-        Assert.True(platform.IsFullscreen, "F11 covers the monitor");
-        Assert.NotEqual((540, 960), (platform.ScreenWidth, platform.ScreenHeight));
+        Assert.True(host.RunUntil(() => platform.IsFullscreen && (platform.ScreenWidth, platform.ScreenHeight) != (540, 960)),
+            $"F11 covers the monitor (fullscreen {platform.IsFullscreen}, {platform.ScreenWidth} x {platform.ScreenHeight})");
         Xdotool.Run("key alt+Return");
-        host.Run(5);
-        Assert.False(platform.IsFullscreen, "Alt+Enter brings the window back");
-        Assert.Equal((540, 960), (platform.ScreenWidth, platform.ScreenHeight));
+        Assert.True(host.RunUntil(() => !platform.IsFullscreen && (platform.ScreenWidth, platform.ScreenHeight) == (540, 960)),
+            $"Alt+Enter brings the window back (fullscreen {platform.IsFullscreen}, {platform.ScreenWidth} x {platform.ScreenHeight})");
 
         // F3: the frame figures in the top left corner, white on a dark box; again: gone.
         static int WhiteTopLeft(Png png)
@@ -317,23 +316,26 @@ public sealed class WindowTests(Display display, ITestOutputHelper output) : IDi
         }
         int before = WhiteTopLeft(Png.Shot(platform, dir, "no-overlay.png"));
         Xdotool.Run("key F3");
-        host.Run(40);
-        Assert.True(platform.OverlayVisible, "F3 shows the frame figures");
+        Assert.True(host.RunUntil(() => platform.OverlayVisible), "F3 shows the frame figures");
+        host.Run(40); // the figures are averages over half a second
         int shown = WhiteTopLeft(Png.Shot(platform, dir, "overlay.png"));
         Assert.True(shown > before + 300, $"figures painted top left ({before} -> {shown} white px)");
         Xdotool.Run("key F3");
-        host.Run(3);
-        Assert.False(platform.OverlayVisible, "F3 again hides them");
+        Assert.True(host.RunUntil(() => !platform.OverlayVisible), "F3 again hides them");
 
         Xdotool.Run("key Escape");
-        bool seen = false;
-        for (int i = 0; i < 5; i++) { host.RunFrame(); seen |= host.Input.GetKeyDown(KeyCode.Escape); }
-        Assert.True(seen, "the game hears Escape, even pressed and let go within one frame");
+        Assert.True(host.RunUntil(() => host.Input.GetKeyDown(KeyCode.Escape)), "the game hears Escape, even pressed and let go within one frame");
         Assert.False(platform.CloseRequested, "Escape never closes the window");
 
         Xdotool.Run("type --delay 30 Ciao!");
+        // Read frame by frame until five characters came (however many frames that takes), and a little longer.
         var typed = new System.Text.StringBuilder();
-        for (int i = 0; i < 40; i++) { host.RunFrame(); typed.Append(host.Input.inputString); }
+        for (int i = 0, after = 0; i < 600 && after < 10; i++)
+        {
+            host.RunFrame();
+            typed.Append(host.Input.inputString);
+            if (typed.Length >= 5) after++;
+        }
         Assert.Equal("Ciao!", typed.ToString());
     }
 

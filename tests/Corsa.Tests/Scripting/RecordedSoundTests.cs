@@ -36,11 +36,9 @@ public sealed class RecordedSoundTests(ITestOutputHelper output) : IDisposable
         (int Code, string Out, string Err) game;
         try
         {
-            Thread.Sleep(300);
             // The picture's edges are not what is measured here; without multisampling the game needs less of a
             // machine that other builds keep busy, and the sound it streams once a frame is not starved.
             game = CorsaProcess.RunInWindowWith(sound.Env, dir, "--data-dir", P("data"), "--scene", "Level1", "--script", "run.txt", "--no-antialias");
-            Thread.Sleep(300);
         }
         finally { SoundServer.StopRecording(recorder); }
         Assert.True(game.Code == 0, game.Err);

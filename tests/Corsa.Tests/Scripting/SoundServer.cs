@@ -67,13 +67,22 @@ public sealed class SoundServer : IDisposable
         return (p.ExitCode, o.Result, e.Result);
     }
 
-    /// <summary>Starts recording the sink as raw 16-bit stereo at 44.1 kHz; stop it with <see cref="StopRecording"/>.</summary>
+    /// <summary>Starts recording the sink as raw 16-bit stereo at 44.1 kHz, and returns once the server records it
+    /// (however long a loaded machine takes to connect parec); stop it with <see cref="StopRecording"/>.</summary>
     public Process Record(string raw)
     {
         var p = Process.Start(Tool("/bin/sh", "-c", $"exec /usr/bin/parec -d {Sink}.monitor --raw --rate=44100 --channels=2 --format=s16le > '{raw}'"))!;
         p.BeginOutputReadLine();
         p.BeginErrorReadLine();
-        return p;
+        var deadline = Stopwatch.StartNew();
+        while (deadline.Elapsed < TimeSpan.FromSeconds(60))
+        {
+            if (p.HasExited) throw new InvalidOperationException($"parec stopped at once (exit {p.ExitCode})");
+            if (Run("/usr/bin/pactl", "list", "short", "source-outputs").Out.Trim().Length > 0) return p;
+            Thread.Sleep(50);
+        }
+        StopRecording(p);
+        throw new TimeoutException("parec never began recording");
     }
 
     /// <summary>The sox options that read what <see cref="Record"/> wrote.</summary>
