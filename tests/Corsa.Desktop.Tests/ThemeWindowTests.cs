@@ -62,7 +62,7 @@ public sealed class ThemeWindowTests(Display display) : IDisposable
     [SkippableFact]
     public void AWordTooWideForItsBoxShrinksToFitAndLightTextCastsAShadow()
     {
-        Skip.If(display.Name == null, $"No window can be opened here: {display.Unavailable}");
+        display.Require();
         using var platform = new DesktopPlatform(new DesktopOptions { Width = 540, Height = 960, Audio = false });
         using var host = new GameHost(platform, new HostOptions { LogToConsole = false, BackgroundSave = false, RethrowComponentErrors = true });
         host.Scenes.Register("Words", sc =>

@@ -50,4 +50,23 @@ public sealed class WindowHardeningTests(Display display)
         Assert.Contains("no Xvfb", e.Message);
         Display.Require(":5", null, ci);
     }
+
+    /// <summary>A test that skips on its own when there is no display would skip in CI too: every window test
+    /// asks through <see cref="Display.Require()"/>, the one check that fails there.</summary>
+    [Fact]
+    public void NoWindowTestSkipsForWantOfADisplayBehindTheCheck()
+    {
+        var dir = AppContext.BaseDirectory;
+        while (dir != null && !File.Exists(Path.Combine(dir, "Corsa.slnx"))) dir = Path.GetDirectoryName(dir);
+        Assert.True(dir != null, "the sources are not above the test's folder");
+        var own = Path.Combine(dir!, "tests", "Corsa.Desktop.Tests");
+        // Written in two parts, so that this file does not name them itself.
+        string[] skips = ["Skip.If" + "(display.Name", "Skip.If" + "(!File.Exists(Xdotool.Path)"];
+        var offenders = Directory.GetFiles(own, "*.cs")
+            .Where(f => Path.GetFileName(f) != "Display.cs")
+            .Where(f => skips.Any(File.ReadAllText(f).Contains))
+            .Select(Path.GetFileName)
+            .ToArray();
+        Assert.True(offenders.Length == 0, $"skips of their own for want of a display or xdotool: {string.Join(", ", offenders)}");
+    }
 }
