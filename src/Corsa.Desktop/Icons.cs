@@ -49,6 +49,20 @@ internal static class Icons
                 Raylib.DrawLineEx(P(-0.65f, 0f), P(-0.2f, -0.5f), line, c);
                 Raylib.DrawLineEx(P(-0.2f, -0.5f), P(0.7f, 0.55f), line, c);
                 break;
+            case SpriteShape.Info:
+                Raylib.DrawRing(o, 0.8f * h - line * 0.7f, 0.8f * h, 0, 360, 32, c);
+                Raylib.DrawCircleV(P(0f, 0.38f), line * 0.75f, c);
+                Raylib.DrawRectangleRec(R(-line / h * 0.5f, 0.16f, line / h, 0.62f), c);
+                break;
+            case SpriteShape.Gear:
+                // Eight square teeth round a thick ring.
+                for (int i = 0; i < 8; i++)
+                {
+                    float a = i * MathF.PI / 4f;
+                    Raylib.DrawLineEx(P(MathF.Cos(a) * 0.42f, MathF.Sin(a) * 0.42f), P(MathF.Cos(a) * 0.85f, MathF.Sin(a) * 0.85f), s * 0.17f, c);
+                }
+                Raylib.DrawRing(o, 0.22f * h, 0.62f * h, 0, 360, 32, c);
+                break;
             case SpriteShape.Back:
                 Tri(P(0.5f, 0.7f), P(-0.6f, 0f), P(0.5f, -0.7f), c);
                 break;

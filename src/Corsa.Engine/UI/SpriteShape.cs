@@ -35,4 +35,8 @@ public enum SpriteShape
     GlassBall,
     /// <summary>A ball with a halo: a glowing skin.</summary>
     GlowBall,
+    /// <summary>An "i" in a ring: about, credits.</summary>
+    Info,
+    /// <summary>A cog wheel: settings.</summary>
+    Gear,
 }

@@ -240,7 +240,7 @@ internal static class LevelPanels
         p.resumeButton = Wide(scene, panel.transform, "ResumeButton", "Resume", Sprites.PlayButton, Sprites.ResumeIcon, 60);
         p.resumeButton.isDefault = true;
         p.resumeButton.isCancel = true;
-        p.pauseSettingsButton = Wide(scene, panel.transform, "PauseSettingsButton", "Settings", Sprites.NavButton, Sprites.InfoIcon, -160);
+        p.pauseSettingsButton = Wide(scene, panel.transform, "PauseSettingsButton", "Settings", Sprites.NavButton, Sprites.GearIcon, -160);
         p.pauseMenuButton = Wide(scene, panel.transform, "PauseMenuButton", "Menu", Sprites.NavButton, Sprites.HomeIcon, -380);
     }
 

@@ -43,7 +43,7 @@ public static class Menu
         var play = MenuButton(scene, buttons, "PlayButton", "Play", Sprites.PlayButton, Sprites.PlayIcon);
         var levels = MenuButton(scene, buttons, "LevelsButton", "Levels", Sprites.NavButton, Sprites.LevelsIcon);
         var tournament = MenuButton(scene, buttons, "TournamentButton", "Tournament", Sprites.NavButton, Sprites.TrophyIcon);
-        var settingsButton = MenuButton(scene, buttons, "SettingsButton", "Settings", Sprites.NavButton, Sprites.InfoIcon);
+        var settingsButton = MenuButton(scene, buttons, "SettingsButton", "Settings", Sprites.NavButton, Sprites.GearIcon);
         // More main buttons go here, before "Quit", which stays the last.
         var quit = MenuButton(scene, buttons, "QuitButton", "Quit", Sprites.QuitButton, Sprites.CloseIcon);
         Social(scene, canvas, manager);
