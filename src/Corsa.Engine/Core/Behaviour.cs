@@ -8,6 +8,9 @@ public abstract class Behaviour : Component
 {
     bool enabledField = true;
     internal HookMask hooks;
+    // The class's hooks and order, found at the first wake (see Scene.Wake); a copy of a woken behaviour has them too.
+    internal HookMask knownHooks;
+    internal bool hooksKnown;
     /// <summary>This class's place in the execution order (see <see cref="ExecutionOrderAttribute"/>).</summary>
     internal int order;
 

@@ -167,10 +167,16 @@ public sealed class Scene
     {
         if (b.life != Life.Created) return;
         b.life = Life.Awake;
-        var type = b.GetType();
-        b.hooks = HookTable.Of(type);
-        b.order = HookTable.OrderOf(type);
-        DelayedCalls.Prepare(type);
+        // Looked up once per behaviour: a pooled copy wakes again with every reuse, and its class stays the same.
+        if (!b.hooksKnown)
+        {
+            var type = b.GetType();
+            b.knownHooks = HookTable.Of(type);
+            b.order = HookTable.OrderOf(type);
+            DelayedCalls.Prepare(type);
+            b.hooksKnown = true;
+        }
+        b.hooks = b.knownHooks;
         if ((b.hooks & HookMask.Update) != 0) InsertInOrder(updates, b);
         if ((b.hooks & HookMask.FixedUpdate) != 0) InsertInOrder(fixedUpdates, b);
         if ((b.hooks & HookMask.LateUpdate) != 0) InsertInOrder(lateUpdates, b);
