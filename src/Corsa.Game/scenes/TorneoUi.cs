@@ -20,14 +20,14 @@ internal sealed class TorneoUiParts
     // Controls bound once the components exist.
     public GameObject twoPlayers = null!, threePlayers = null!, fourPlayers = null!, menu = null!;
     public readonly GameObject[] back = new GameObject[3], next = new GameObject[3];
-    public GameObject scoreMode = null!, gemMode = null!, modeBack = null!, modePlay = null!, turnPlay = null!, resume = null!, pauseMenu = null!;
+    public GameObject scoreMode = null!, gemMode = null!, modeBack = null!, modePlay = null!, turnPlay = null!, resume = null!, pauseSettings = null!, pauseMenu = null!;
     public GameObject home = null!, exit = null!, restart = null!;
 }
 
 /// <summary>
 /// The tournament's canvas (portrait, 1080 x 1920 units), bottom to top: the in-run labels and the pause toggle,
 /// the background "Sfondo" that fades when the first turn starts, the setup panels (player count, names,
-/// mode), the panel between turns, the pause panel, the game-over panel with the two ranking tables, the sound
+/// mode), the panel between turns, the pause panel and the settings it opens, the game-over panel with the two ranking tables, the sound
 /// toggle, and the fade overlay.
 /// </summary>
 internal static class TorneoUi
@@ -68,6 +68,10 @@ internal static class TorneoUi
         ModePanel(scene, canvas, ui);
         PlayerStartPanel(scene, canvas, ui);
         PausePanel(scene, canvas, ui);
+        // The levels' settings panel, over the pause panel that opens it and gone with it.
+        var settings = SettingsUi.Build(scene, canvas);
+        On(ui.pauseSettings, settings.Open);
+        settings.openedFrom = ui.pausePanel;
         GameOverPanel(scene, canvas, ui);
         ui.audioButton = LevelPanels.SoundToggle(scene, canvas).gameObject;
         ui.fader = LevelUi.Fader(scene, canvas);
@@ -285,11 +289,14 @@ internal static class TorneoUi
     {
         var panel = Theme.Entering(LevelUi.Cover(scene, canvas, "PausePanel", Palette.PanelShade).gameObject);
         ui.pausePanel = panel;
-        LevelUi.Label(scene, panel.transform, "PauseTitle", "Paused", 140, Palette.TextLight, Middle, new Vector2(1000, 180), new Vector2(0, 220));
-        ui.resume = Button(scene, panel.transform, "ResumeButton", "Resume", Sprites.PlayButton, new Vector2(600, 200), new Vector2(0, -40), 90);
+        var t = panel.transform;
+        LevelUi.Label(scene, t, "PauseTitle", "Paused", 140, Palette.TextLight, Middle, new Vector2(1000, 180), new Vector2(0, 340));
+        ui.resume = Button(scene, t, "ResumeButton", "Resume", Sprites.PlayButton, new Vector2(600, 200), new Vector2(0, 80), 90);
+        ui.pauseSettings = Button(scene, t, "PauseSettingsButton", "Settings", Sprites.NavButton, new Vector2(600, 170), new Vector2(0, -160), 80);
         // As on a level's pause panel: a way out of the tournament in the middle of a turn.
-        ui.pauseMenu = Button(scene, panel.transform, "PauseMenuButton", "Menu", Sprites.NavButton, new Vector2(600, 170), new Vector2(0, -290), 80);
-        Keys(ui.resume, null);
+        ui.pauseMenu = Button(scene, t, "PauseMenuButton", "Menu", Sprites.NavButton, new Vector2(600, 170), new Vector2(0, -380), 80);
+        // Enter and Esc both resume, as on a level's pause panel.
+        Keys(ui.resume, ui.resume);
     }
 
     static void GameOverPanel(Scene scene, Transform canvas, TorneoUiParts ui)

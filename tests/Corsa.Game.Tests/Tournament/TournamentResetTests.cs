@@ -141,6 +141,63 @@ public sealed class TournamentResetTests
     }
 
     [Fact]
+    public void ThePausePanelsSettingsChangeTheVolumeHeardAndKeptAndEscStepsBackBeforeResuming()
+    {
+        using var s = new TorneoSession();
+        s.Start("Score", "Ann", "Bob");
+        s.D.Step(30);
+        var music = s.Player.GetComponent<AudioSource>()!;
+        var audio = (Corsa.Engine.Audio.RecordingAudioOutput)s.D.Platform.Audio;
+        s.D.Click("PauseButton");
+
+        // The pause panel reads Resume, Settings, Menu from the top; the ring starts on Resume, Enter's button.
+        s.D.PressKey(KeyCode.Tab);
+        s.D.Step();
+        Assert.Equal("ResumeButton", s.Host.Ui.FocusedButton?.gameObject.name);
+        s.D.PressKey(KeyCode.Tab);
+        s.D.Step();
+        Assert.Equal("PauseSettingsButton", s.Host.Ui.FocusedButton?.gameObject.name);
+        s.D.PressKey(KeyCode.Return);
+        s.D.Step();
+        Assert.True(s.Shown("SettingsPanel"));
+        Assert.Equal("Settings", s.Child("SettingsPanel", "SettingsTitle").GetComponent<Text>()!.text);
+
+        s.D.Click("MusicDown");
+        s.D.Click("MusicDown");
+        s.D.Step();
+        Assert.Equal("80 %", s.Child("SettingsPanel", "MusicValue").GetComponent<Text>()!.text);
+        Assert.Equal(80, s.Host.Preferences.GetInt(Corsa.Engine.Audio.AudioMix.MusicKey));
+        // The paused music is heard at the new volume; the store holds no volume of its own.
+        var heard = audio.Of(s.Player.name).Last(e => e.Kind == Corsa.Engine.Audio.AudioEventKind.Volume);
+        Assert.Equal(music.volume * 0.8f, heard.Volume, 4);
+        Assert.False(s.Store.HasKey(Corsa.Engine.Audio.AudioMix.MusicKey));
+
+        // Esc closes the settings and leaves the turn paused; a second Esc resumes it.
+        s.D.PressKey(KeyCode.Escape);
+        s.D.Step();
+        Assert.False(s.Shown("SettingsPanel"));
+        Assert.True(s.Shown("PausePanel"));
+        Assert.True(s.Run.isPaused);
+        float z = s.Player.transform.position.Z;
+        s.D.PressKey(KeyCode.Escape);
+        s.D.Step();
+        Assert.True(s.Run.gameIsOn);
+        Assert.False(s.Shown("PausePanel"));
+        s.D.Step(30);
+        Assert.True(music.isPlaying);
+        Assert.True(s.Player.transform.position.Z > z + 1f);
+
+        // Paused again, Settings then the pause key: the turn runs and the settings went with the pause panel.
+        s.D.Click("PauseButton");
+        s.D.Click("Settings");
+        s.D.PressKey(KeyCode.P);
+        s.D.Step(2);
+        Assert.True(s.Run.gameIsOn);
+        Assert.False(s.Shown("SettingsPanel"));
+        Assert.Equal(80, s.Host.Preferences.GetInt(Corsa.Engine.Audio.AudioMix.MusicKey));
+    }
+
+    [Fact]
     public void TheSoundToggleStopsTheMusicAndPlayStartsItAgain()
     {
         using var s = new TorneoSession();
