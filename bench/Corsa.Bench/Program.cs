@@ -11,6 +11,7 @@ public static class Program
         if (args.Contains("--quick")) return Quick(args);
         if (args.Contains("--window")) return WindowBench.Run(args);
         if (args.Contains("--powerups-window")) return PowerupRun.Window(args);
+        if (args.Contains("--tournament-window")) return TournamentWindow.Run(args);
         if (args.Contains("--launch")) return WindowBench.Launch(args);
         if (args.Contains("--bare-soak")) return WindowBench.BareSoak(args);
         if (args.Contains("--headless-profile")) return HeadlessProfile.Run(args);

@@ -87,6 +87,8 @@ public sealed unsafe class DesktopPlatform : IPlatform
 
     /// <summary>Objects drawn in the 3D pass of the last frame (for measurements and tests).</summary>
     public int DrawnObjects => renderer?.DrawnLastFrame ?? 0;
+    /// <summary>Meshes sent to the graphics card since the window opened.</summary>
+    public int MeshUploads => renderer?.MeshUploads ?? 0;
     /// <summary>Particles drawn in the last frame.</summary>
     public int DrawnParticles => particles.DrawnLastFrame;
     /// <summary>UI images and texts painted in the last frame.</summary>

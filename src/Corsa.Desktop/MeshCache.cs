@@ -15,6 +15,9 @@ internal sealed class MeshCache : IDisposable
 
     readonly Dictionary<Engine.Rendering.Mesh, Entry> uploaded = new(ReferenceEqualityComparer.Instance);
 
+    /// <summary>Meshes sent to the graphics card so far (for measurements).</summary>
+    public int Uploads { get; private set; }
+
     /// <summary>The uploaded copy, or false for a mesh with nothing to draw.</summary>
     public bool TryGet(Engine.Rendering.Mesh mesh, out RlMesh gpu)
     {
@@ -30,6 +33,7 @@ internal sealed class MeshCache : IDisposable
             return false;
         }
         gpu = Upload(mesh);
+        Uploads++;
         uploaded[mesh] = new Entry { gpu = gpu, version = mesh.version };
         return true;
     }

@@ -71,6 +71,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public int DrawCalls { get; private set; }
     /// <summary>Uniform values sent to the shaders so far (the world shader's own; not the ones the library sends per draw).</summary>
     public int UniformUploads => shader.Uploads;
+    /// <summary>Meshes sent to the graphics card so far.</summary>
+    public int MeshUploads => meshes.Uploads;
 
     public SceneRenderer()
     {
