@@ -54,6 +54,12 @@ public abstract class Behaviour : Component
 
     internal override bool CanRevive => true;
 
+    internal override void PrepareStocked() => Stocked();
+
+    /// <summary>On a copy of a pooled template made ahead of use (<see cref="Scene.Prewarm"/>): make now what its first
+    /// use would make, into fields marked <see cref="KeepOnReuseAttribute"/>, so that the use allocates nothing.</summary>
+    protected internal virtual void Stocked() { }
+
     /// <summary>A behaviour comes back with its template's settings (see <see cref="FieldCopier"/>) and wakes anew.</summary>
     internal override void ReviveFrom(Component source, CloneMap map)
     {

@@ -37,25 +37,100 @@ public sealed class SizeDown : Behaviour, IPowerUpInUse, IPrewarm
         if (other.gameObject.tag != "Player") return;
         var audio = GetComponent<AudioSource>();
         if (audio is not null) audio.PlayOneShot(effectAudio, PickupVolume);
-        StartCoroutine(Pickup(other));
+        RunCoroutine(Pickup(other));
     }
 
     /// <summary>Shrinks the avatar of <paramref name="player"/>, waits, grows it back and removes the pickup.</summary>
+    /// <summary>The power: shrink now, grow back after <see cref="duration"/>, then the pickup goes. Written out by hand,
+    /// like the fire power's shots, so that its objects (kept across the pickup's reuse) make a pickup frame allocate nothing.</summary>
     public IEnumerator Pickup(Collider player)
     {
-        if (pickupEffect is not null) Instantiate(pickupEffect, transform.position, transform.rotation);
-        var avatar = player.transform;
-        // A factor of 0 would leave nothing to grow back from: such a pickup only vanishes.
-        bool scale = Usable;
-        if (scale) avatar.localScale *= multiplier;
-        var look = GetComponent<MeshRenderer>();
-        if (look is not null) look.enabled = false;
-        var touch = GetComponent<Collider>();
-        if (touch is not null) touch.enabled = false;
-        shrinking = true;
-        yield return new WaitForSeconds(duration);
-        shrinking = false;
-        if (scale && player.IsAlive()) avatar.localScale /= multiplier;
-        Destroy(gameObject);
+        var r = routine is { busy: false } ? routine : routine = new PickupRoutine();
+        r.Begin(this, player);
+        return r;
+    }
+
+    [KeepOnReuse] PickupRoutine? routine;
+    [KeepOnReuse] WaitForSeconds? wait;
+
+    protected override void Stocked()
+    {
+        routine ??= new PickupRoutine();
+        Wait();
+    }
+
+    WaitForSeconds Wait()
+    {
+        if (wait is null || wait.seconds != duration) wait = new WaitForSeconds(duration);
+        return wait;
+    }
+
+    sealed class PickupRoutine : IEnumerator, IReusableRoutine
+    {
+        SizeDown owner = null!;
+        Collider player = null!;
+        Transform avatar = null!;
+        bool scale;
+        int step;
+        object? waiting;
+        public bool busy;
+
+        public void Begin(SizeDown owner, Collider player)
+        {
+            this.owner = owner;
+            this.player = player;
+            step = 0;
+            waiting = null;
+            busy = true;
+        }
+
+        public object? Current => waiting;
+
+        public bool MoveNext()
+        {
+            switch (step)
+            {
+                case 0:
+                {
+                    step = 1;
+                    var o = owner;
+                    if (o.pickupEffect is not null) o.Instantiate(o.pickupEffect, o.transform.position, o.transform.rotation);
+                    avatar = player.transform;
+                    // A factor of 0 would leave nothing to grow back from: such a pickup only vanishes.
+                    scale = o.Usable;
+                    if (scale) avatar.localScale *= o.multiplier;
+                    var look = o.GetComponent<MeshRenderer>();
+                    if (look is not null) look.enabled = false;
+                    var touch = o.GetComponent<Collider>();
+                    if (touch is not null) touch.enabled = false;
+                    o.shrinking = true;
+                    waiting = o.Wait();
+                    return true;
+                }
+                case 1:
+                {
+                    step = 2;
+                    waiting = null;
+                    var o = owner;
+                    o.shrinking = false;
+                    if (scale && player.IsAlive()) avatar.localScale /= o.multiplier;
+                    o.Destroy(o.gameObject);
+                    return false;
+                }
+                default:
+                    return false;
+            }
+        }
+
+        public void Ended()
+        {
+            owner = null!;
+            player = null!;
+            avatar = null!;
+            waiting = null;
+            busy = false;
+        }
+
+        public void Reset() => step = 0;
     }
 }

@@ -7,6 +7,7 @@ namespace Corsa.Game.Tests.Levels;
 public sealed class LevelAllocationTests
 {
     public static TheoryData<int> Levels => new() { 1, 2, 3, 4, 5, 6 };
+    public static TheoryData<int, bool> Runs => new() { { 1, false }, { 2, false }, { 3, false }, { 4, false }, { 5, false }, { 6, false }, { 2, true } };
 
     [Fact]
     public void FramesAfterGameOverAllocateNothing()
@@ -97,13 +98,14 @@ public sealed class LevelAllocationTests
 
     /// <summary>Once every track piece has been placed and removed a few times, no frame of a run allocates: not the
     /// frames that place a row, a coin group or a gem, not those that score or take a coin (their labels' texts are
-    /// made ahead), not those that move a ground segment or where a hazard of the level acts.</summary>
+    /// made ahead), not those that move a ground segment or where a hazard of the level acts, and in the second level,
+    /// whose only pickup shrinks the ball, not those that take a pickup or where its power ends.</summary>
     [Theory]
-    [MemberData(nameof(Levels))]
-    public void EveryFrameOfARunAllocatesNothingOnceWarm(int level)
+    [MemberData(nameof(Runs))]
+    public void EveryFrameOfARunAllocatesNothingOnceWarm(int level, bool takePickups)
     {
         using var s = new LevelSession(level, seed: 3);
-        var pilot = new Pilot(s) { SeekCoins = true };
+        var pilot = new Pilot(s) { SeekCoins = true, TakePickups = takePickups };
         s.Play();
         pilot.Fly(() => false, 1200);
         Assert.True(s.Run.gameIsOn, "the run ended while warming up");
