@@ -47,8 +47,8 @@ public sealed class PowerupWindowTests(Display display) : IDisposable
         var avatar = scene.FindWithTag("Player")!;
         var template = scene.FindObjectOfType<PowerUpSpawner>()!.powerupTemplates.First(t => t.GetComponent<FirePowerUp>() is not null);
         scene.Instantiate(template, avatar.transform.position, Quaternion.Identity);
-        host.Run(3);
-        Assert.True(platform.DrawnParticles > 10, $"the pickup's sparks are drawn ({platform.DrawnParticles})");
+        // Taken in the next physics step; the sparks show from the frame after (and live 0.6 s of game time).
+        Assert.True(host.RunUntil(() => platform.DrawnParticles > 10, 30), $"the pickup's sparks are drawn ({platform.DrawnParticles})");
         host.RunFor(0.4);
         var shot = Png.Shot(platform, dir, "fire.png");
         var bolts = shot.Find(IsBolt, 200, 700);
