@@ -31,7 +31,8 @@ public static class PowerupRun
         return fire;
     }
 
-    static void Crash(GameHost host)
+    /// <summary>A block at the avatar: the real obstacle contact at the next step.</summary>
+    internal static void Crash(GameHost host)
     {
         var scene = host.ActiveScene!;
         var block = scene.Create("Riser");

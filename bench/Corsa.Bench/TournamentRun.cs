@@ -21,6 +21,8 @@ public static class TournamentRun
         double worstReset = 0;
         long steadyBytes = 0;
         int resets = 0;
+        var resetBytes = new long[6];
+        long waitingBytes = 0, waitingFrames = 0;
         for (int t = 0; t < tournaments; t++)
         {
             PlayerTorneo.current = null;
@@ -40,7 +42,13 @@ public static class TournamentRun
                 if (!run.gameIsOn && run.gameLife > 0)
                 {
                     d.Up();
-                    d.Step(20);
+                    for (int w = 0; w < 20; w++)
+                    {
+                        long b0 = GC.GetAllocatedBytesForCurrentThread();
+                        d.Host.RunFrame();
+                        waitingBytes += GC.GetAllocatedBytesForCurrentThread() - b0;
+                        waitingFrames++;
+                    }
                     d.Click("Play");
                     turnFrames = 0;
                 }
@@ -55,6 +63,7 @@ public static class TournamentRun
                 all.Add(us);
                 int now = d.Scene.Objects.Count;
                 if (run.gameLife != life) { life = run.gameLife; sinceCrash = 0; resets++; }
+                if (sinceCrash < resetBytes.Length) resetBytes[sinceCrash] += bytes;
                 if (sinceCrash < 30) worstReset = Math.Max(worstReset, us);
                 else if (now == objects && run.gameIsOn) { steady.Add(us); steadyBytes += bytes; }
                 sinceCrash = sinceCrash == int.MaxValue ? sinceCrash : sinceCrash + 1;
@@ -68,6 +77,7 @@ public static class TournamentRun
         Console.WriteLine($"  steady frame: median {steady[steady.Count / 2],7:F1} us, 99th percentile {steady[steady.Count * 99 / 100],7:F1} us, mean {steady.Average(),7:F1} us, {steadyBytes / (double)steady.Count:F1} B/frame");
         Console.WriteLine($"  every frame:  median {all[all.Count / 2],7:F1} us, mean {all.Average(),7:F1} us, slowest {all[^1] / 1000,6:F2} ms");
         Console.WriteLine($"  reset between turns ({resets} crashes, the crash frame and the 29 after it): slowest frame {worstReset / 1000,6:F2} ms");
+        Console.WriteLine($"  allocated per reset, the crash frame and the 5 frames of the next turn after it: {string.Join(", ", resetBytes.Select(b => $"{b / (double)Math.Max(1, resets):F0}"))} B; the 20 waiting frames between: {waitingBytes / (double)Math.Max(1, waitingFrames):F1} B/frame");
     }
 
     static bool wiggle;

@@ -93,7 +93,7 @@ public static class TournamentWindow
                 if (on && ++turnFrames == TurnFrames)
                 {
                     if (run!.gameLife < 2) run.gameLife = 2;
-                    Crash(host);
+                    PowerupRun.Crash(host);
                     crashAt.Add(frames.Count);
                 }
                 pilot.BeforeFrame(host, platform.Injected);
@@ -145,6 +145,18 @@ public static class TournamentWindow
         Report("ordinary running frames", ordinary);
         Report("reset frames (crash + 2 after)", resetFrames);
         Report("waiting between turns (after those)", waiting);
+        // Where the waiting frames' allocations fall, by frames since the crash.
+        var byOffset = new long[8];
+        var countOffset = new int[8];
+        foreach (int c in crashAt.Skip(1))
+            for (int i = c; i < frames.Count && !frames[i].running || i == c; i++)
+            {
+                int bin = Math.Min(7, (i - c) / 8);
+                byOffset[bin] += frames[i].bytes;
+                countOffset[bin]++;
+            }
+        Console.WriteLine("  allocated while waiting, by 8 frames since the crash: " +
+            string.Join(", ", byOffset.Select((b, k) => countOffset[k] == 0 ? "-" : $"{b / (double)countOffset[k]:F0}")) + " B/frame");
         Report("turn start frames (Play + 2)", startFrames);
         Report("the crash frame alone", crashAt.Skip(1).Where(c => c < frames.Count).Select(c => frames[c]).ToList());
         Report("the frame after the crash", crashAt.Skip(1).Where(c => c + 1 < frames.Count).Select(c => frames[c + 1]).ToList());
@@ -167,15 +179,6 @@ public static class TournamentWindow
     {
         var l = xs.OrderBy(x => x).ToList();
         return l[l.Count / 2];
-    }
-
-    static void Crash(GameHost host)
-    {
-        var scene = host.ActiveScene!;
-        var block = scene.Create("Riser");
-        block.tag = "Bloc";
-        block.transform.position = scene.FindWithTag("Player")!.transform.position;
-        block.AddComponent<BoxCollider>().isTrigger = true;
     }
 
     static string LoadAverage()
