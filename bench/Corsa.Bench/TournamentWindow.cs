@@ -158,6 +158,12 @@ public static class TournamentWindow
         Console.WriteLine("  allocated while waiting, by 8 frames since the crash: " +
             string.Join(", ", byOffset.Select((b, k) => countOffset[k] == 0 ? "-" : $"{b / (double)countOffset[k]:F0}")) + " B/frame");
         Report("turn start frames (Play + 2)", startFrames);
+        if (crashAt.Count > 0)
+            for (int i = crashAt[0]; i < Math.Min(crashAt[0] + 3, frames.Count); i++)
+                Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
+                    "  the session's first reset, frame {0}: {1:F2} ms (start {2:F2}, update {3:F2}, drawing {4:F2}); collections {5}, mesh uploads {6}, {7} B",
+                    i - crashAt[0], frames[i].ms, frames[i].begin, frames[i].ms - frames[i].begin - frames[i].render, frames[i].render,
+                    frames[i].gc, frames[i].uploads, frames[i].bytes));
         Report("the crash frame alone", crashAt.Skip(1).Where(c => c < frames.Count).Select(c => frames[c]).ToList());
         Report("the frame after the crash", crashAt.Skip(1).Where(c => c + 1 < frames.Count).Select(c => frames[c + 1]).ToList());
         Report("two frames after the crash", crashAt.Skip(1).Where(c => c + 2 < frames.Count).Select(c => frames[c + 2]).ToList());

@@ -7,6 +7,13 @@ public sealed class DestroyPlayerTorneo : Behaviour
 {
     public GameObject? effectP;
 
+    // A burst a turn: two copies made before the first turn (a quick "Play" can crash again while the last one
+    // flies), so that the reset's frames take them from the pool instead of making one.
+    protected override void Start()
+    {
+        if (effectP is not null) Scene.Prewarm(effectP, 2);
+    }
+
     protected override void OnTriggerEnter(Collider other)
     {
         if (other.gameObject.tag == "Bloc") Invoke(nameof(Effetto), 0f);
