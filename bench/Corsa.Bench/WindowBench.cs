@@ -63,15 +63,17 @@ public static unsafe class WindowBench
         int rounds = int.Parse(Arg(args, "--rounds") ?? "6", CultureInfo.InvariantCulture);
         int block = int.Parse(Arg(args, "--block") ?? "150", CultureInfo.InvariantCulture);
         string? shots = Arg(args, "--shots");
+        // Both sides draw into the same window, so --no-antialias turns multisampling off for both.
+        bool antialias = !args.Contains("--no-antialias");
         var results = new List<Result>();
         // One size per process with --size WxH: a process that has closed a window does not always open another.
         var sizes = Arg(args, "--size") is { } one && one.Split('x') is [var sw, var sh]
             ? new[] { (int.Parse(sw, CultureInfo.InvariantCulture), int.Parse(sh, CultureInfo.InvariantCulture)) }
             : new[] { (540, 960), (1280, 720) };
         foreach (var (w, h) in sizes)
-            results.Add(Measure(scene, w, h, rounds, block, shots));
+            results.Add(Measure(scene, w, h, rounds, block, shots, antialias));
         Console.WriteLine();
-        Console.WriteLine($"{scene}, uncapped, median frame over {rounds} alternating blocks of {block} frames per side");
+        Console.WriteLine($"{scene}, uncapped{(antialias ? "" : ", no multisampling")}, median frame over {rounds} alternating blocks of {block} frames per side");
         Console.WriteLine("| size | objects | Corsa frame | bare frame | ratio | Corsa CPU/frame | bare CPU/frame | CPU ratio |");
         Console.WriteLine("|---|---|---|---|---|---|---|---|");
         foreach (var r in results)
@@ -87,9 +89,9 @@ public static unsafe class WindowBench
         return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
     }
 
-    static Result Measure(string sceneName, int width, int height, int rounds, int block, string? shots)
+    static Result Measure(string sceneName, int width, int height, int rounds, int block, string? shots, bool antialias)
     {
-        var desktop = new DesktopPlatform(new DesktopOptions { Width = width, Height = height, TargetFps = 0, Audio = false });
+        var desktop = new DesktopPlatform(new DesktopOptions { Width = width, Height = height, TargetFps = 0, Audio = false, Antialias = antialias });
         var platform = new DrivenPlatform(desktop) { Injecting = true };
         var host = new GameHost(platform, new HostOptions { LogToConsole = false, BackgroundSave = false });
         try
