@@ -17,7 +17,7 @@ public sealed class AdOverlayWindowTests(Display display) : IDisposable
     {
         display.Require();
         using var platform = new DesktopPlatform(new DesktopOptions { Width = 540, Height = 960, Audio = false });
-        using var host = new GameHost(platform, new HostOptions { LogToConsole = false, BackgroundSave = false, RethrowComponentErrors = true });
+        using var host = TestHosts.On(platform);
         Sandbox.Register(host.Scenes);
         host.Start(Sandbox.Name);
         host.Run(10);

@@ -14,10 +14,7 @@ public sealed class KeyboardWindowTests(Display display)
 {
     GameHost Open(DesktopPlatform platform, string scene)
     {
-        GameStatics.Reset();
-        var host = new GameHost(platform, new HostOptions { LogToConsole = false, BackgroundSave = false, RethrowComponentErrors = true });
-        GameScenes.RegisterAll(host.Scenes);
-        host.Start(scene);
+        var host = TestHosts.Game(platform, scene);
         host.Run(60);
         var window = Xdotool.CorsaWindow();
         // Keys go to the window under the pointer when no window manager runs.

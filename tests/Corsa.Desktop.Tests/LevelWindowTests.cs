@@ -27,11 +27,8 @@ public sealed class LevelWindowTests(Display display) : IDisposable
     {
         display.Require();
         Display.RequireTool(Xdotool.Path);
-        GameStatics.Reset();
         using var platform = new DesktopPlatform(new DesktopOptions { Width = 540, Height = 960, Audio = false });
-        using var host = new GameHost(platform, new HostOptions { LogToConsole = false, BackgroundSave = false, RethrowComponentErrors = true });
-        GameScenes.RegisterAll(host.Scenes);
-        host.Start("Level1");
+        using var host = TestHosts.Game(platform, "Level1");
         host.Run(90); // faded in
 
         // The start panel: a big green Play button in the middle of the screen.

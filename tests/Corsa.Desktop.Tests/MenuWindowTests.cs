@@ -48,11 +48,8 @@ public sealed class MenuWindowTests(Display display) : IDisposable
     {
         display.Require();
         Display.RequireTool(Xdotool.Path);
-        GameStatics.Reset();
         using var platform = new DesktopPlatform(new DesktopOptions { Width = 540, Height = 960, Audio = false });
-        using var host = new GameHost(platform, new HostOptions { LogToConsole = false, BackgroundSave = false, RethrowComponentErrors = true });
-        GameScenes.RegisterAll(host.Scenes);
-        host.Start(GameScenes.DefaultScene);
+        using var host = TestHosts.Game(platform, GameScenes.DefaultScene);
         host.Run(70);
         var w = new Window(platform, host);
 

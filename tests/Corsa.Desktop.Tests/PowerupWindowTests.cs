@@ -25,11 +25,8 @@ public sealed class PowerupWindowTests(Display display) : IDisposable
     {
         display.Require();
         Display.RequireTool(Xdotool.Path);
-        GameStatics.Reset();
         using var platform = new DesktopPlatform(new DesktopOptions { Width = 540, Height = 960, Audio = false });
-        using var host = new GameHost(platform, new HostOptions { LogToConsole = false, BackgroundSave = false, RethrowComponentErrors = true });
-        GameScenes.RegisterAll(host.Scenes);
-        host.Start("Level3");
+        using var host = TestHosts.Game(platform, "Level3");
         host.Run(60);
         var window = Xdotool.CorsaWindow();
         // Keys go to the window under the pointer when no window manager runs.

@@ -20,7 +20,7 @@ public sealed class ResidentLibrariesTests(Display display)
         HashSet<string> open;
         using (var platform = new DesktopPlatform(new DesktopOptions { Width = 320, Height = 480, Audio = false }))
         {
-            using var host = new GameHost(platform, new HostOptions { LogToConsole = false, BackgroundSave = false, RethrowComponentErrors = true });
+            using var host = TestHosts.On(platform);
             Sandbox.Register(host.Scenes);
             host.Start(Sandbox.Name);
             host.Run(5);

@@ -22,11 +22,8 @@ public sealed class ThemeWindowTests(Display display) : IDisposable
     {
         display.Require();
         Display.RequireTool(Xdotool.Path);
-        GameStatics.Reset();
         using var platform = new DesktopPlatform(new DesktopOptions { Width = 540, Height = 960, Audio = false });
-        using var host = new GameHost(platform, new HostOptions { LogToConsole = false, BackgroundSave = false, RethrowComponentErrors = true });
-        GameScenes.RegisterAll(host.Scenes);
-        host.Start(Menu.Name);
+        using var host = TestHosts.Game(platform, Menu.Name);
         host.Run(90);
 
         Image? face = null;
@@ -64,7 +61,7 @@ public sealed class ThemeWindowTests(Display display) : IDisposable
     {
         display.Require();
         using var platform = new DesktopPlatform(new DesktopOptions { Width = 540, Height = 960, Audio = false });
-        using var host = new GameHost(platform, new HostOptions { LogToConsole = false, BackgroundSave = false, RethrowComponentErrors = true });
+        using var host = TestHosts.On(platform);
         host.Scenes.Register("Words", sc =>
         {
             var canvas = sc.CreateUI("Canvas");

@@ -23,11 +23,8 @@ public sealed class TournamentWindowTests(Display display) : IDisposable
     {
         display.Require();
         Display.RequireTool(Xdotool.Path);
-        GameStatics.Reset();
         using var platform = new DesktopPlatform(new DesktopOptions { Width = 540, Height = 960, Audio = false });
-        using var host = new GameHost(platform, new HostOptions { LogToConsole = false, BackgroundSave = false, RethrowComponentErrors = true });
-        GameScenes.RegisterAll(host.Scenes);
-        host.Start(Torneo.SceneName);
+        using var host = TestHosts.Game(platform, Torneo.SceneName);
         host.Run(60);
         var window = Xdotool.CorsaWindow();
         Xdotool.Run($"mousemove --window {window} 270 100");

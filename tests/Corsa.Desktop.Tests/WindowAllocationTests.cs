@@ -31,7 +31,7 @@ public sealed class WindowAllocationTests(Display display)
         CheckCollision.current = null;
         using var desktop = new DesktopPlatform(new DesktopOptions { Width = 540, Height = 960, Audio = false, TargetFps = 0 });
         using var platform = new DrivenPlatform(desktop) { Injecting = true };
-        using var host = new GameHost(platform, new HostOptions { LogToConsole = false, BackgroundSave = false, RethrowComponentErrors = true });
+        using var host = TestHosts.On(platform);
         host.App.LaunchBrowser = false;
         SceneCatalog.RegisterAll(host.Scenes);
         host.Start("Level1");

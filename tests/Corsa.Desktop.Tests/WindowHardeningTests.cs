@@ -15,7 +15,7 @@ public sealed class WindowHardeningTests(Display display)
         display.Require();
         Display.RequireTool(Xdotool.Path);
         using var platform = new DesktopPlatform(new DesktopOptions { Width = 540, Height = 960, Audio = false });
-        using var host = new GameHost(platform, new HostOptions { LogToConsole = false, BackgroundSave = false, RethrowComponentErrors = true });
+        using var host = TestHosts.On(platform);
         Sandbox.Register(host.Scenes);
         host.Start(Sandbox.Name);
         host.Run(3);

@@ -17,9 +17,6 @@ public sealed class WindowTests(Display display, ITestOutputHelper output) : IDi
 
     void RequireDisplay() => display.Require();
 
-    static GameHost HostOn(DesktopPlatform p) =>
-        new(p, new HostOptions { LogToConsole = false, BackgroundSave = false, RethrowComponentErrors = true });
-
     static bool IsRed((byte r, byte g, byte b) c) => c.r > 150 && c.g < 90 && c.b < 90;
     static bool IsBlue((byte r, byte g, byte b) c) => c.b > 150 && c.r < 90 && c.g < 120;
     static bool IsYellow((byte r, byte g, byte b) c) => c.r > 170 && c.g > 140 && c.b < 90;
@@ -32,7 +29,7 @@ public sealed class WindowTests(Display display, ITestOutputHelper output) : IDi
     {
         RequireDisplay();
         using var platform = new DesktopPlatform(new DesktopOptions { Width = 540, Height = 960, Audio = false });
-        using var host = HostOn(platform);
+        using var host = TestHosts.On(platform);
         Sandbox.Register(host.Scenes);
         host.Start(Sandbox.Name);
         host.Run(90);
@@ -83,7 +80,7 @@ public sealed class WindowTests(Display display, ITestOutputHelper output) : IDi
     {
         RequireDisplay();
         using var platform = new DesktopPlatform(new DesktopOptions { Width = width, Height = height, Audio = false });
-        using var host = HostOn(platform);
+        using var host = TestHosts.On(platform);
         // Screen fractions the markers are placed under, and the colour each shows.
         var spots = new (float fx, float fy, Corsa.Engine.Core.Color colour, Func<(byte r, byte g, byte b), bool> test)[]
         {
@@ -138,7 +135,7 @@ public sealed class WindowTests(Display display, ITestOutputHelper output) : IDi
     {
         RequireDisplay();
         using var platform = new DesktopPlatform(new DesktopOptions { Width = 540, Height = 960, Audio = false });
-        using var host = HostOn(platform);
+        using var host = TestHosts.On(platform);
         Camera cam = null!;
         GameObject marker = null!;
         host.Scenes.Register("Bend", s =>
@@ -174,7 +171,7 @@ public sealed class WindowTests(Display display, ITestOutputHelper output) : IDi
     {
         RequireDisplay();
         using var platform = new DesktopPlatform(new DesktopOptions { Width = 540, Height = 960, Audio = false, Antialias = antialias });
-        using var host = HostOn(platform);
+        using var host = TestHosts.On(platform);
         host.Scenes.Register("Edge", s =>
         {
             var go = s.Create("Main Camera");
@@ -212,7 +209,7 @@ public sealed class WindowTests(Display display, ITestOutputHelper output) : IDi
     {
         RequireDisplay();
         using var platform = new DesktopPlatform(new DesktopOptions { Width = width, Height = height, Audio = false });
-        using var host = HostOn(platform);
+        using var host = TestHosts.On(platform);
         var sky = Corsa.Engine.Core.Color.Hex("#8FD3FF");
         host.Scenes.Register("Horizon", s =>
         {
@@ -261,7 +258,7 @@ public sealed class WindowTests(Display display, ITestOutputHelper output) : IDi
         RequireDisplay();
         Display.RequireTool(Xdotool.Path);
         using var platform = new DesktopPlatform(new DesktopOptions { Width = 540, Height = 960, Audio = false });
-        using var host = HostOn(platform);
+        using var host = TestHosts.On(platform);
         Sandbox.Register(host.Scenes);
         host.Start(Sandbox.Name);
         host.Run(5);
@@ -290,7 +287,7 @@ public sealed class WindowTests(Display display, ITestOutputHelper output) : IDi
         RequireDisplay();
         Display.RequireTool(Xdotool.Path);
         using var platform = new DesktopPlatform(new DesktopOptions { Width = 540, Height = 960, Audio = false });
-        using var host = HostOn(platform);
+        using var host = TestHosts.On(platform);
         Sandbox.Register(host.Scenes);
         host.Start(Sandbox.Name);
         host.Run(3);
@@ -344,7 +341,7 @@ public sealed class WindowTests(Display display, ITestOutputHelper output) : IDi
     {
         RequireDisplay();
         using var platform = new DesktopPlatform(new DesktopOptions { Width = 540, Height = 960, Audio = false, FontPath = Path.Combine(dir, "missing.ttf") });
-        using var host = HostOn(platform);
+        using var host = TestHosts.On(platform);
         Sandbox.Register(host.Scenes);
         host.Start(Sandbox.Name);
         host.Run(90); // past the fade-in
@@ -358,7 +355,7 @@ public sealed class WindowTests(Display display, ITestOutputHelper output) : IDi
     {
         RequireDisplay();
         using var platform = new DesktopPlatform(new DesktopOptions { Width = 540, Height = 960, Audio = false });
-        using var host = HostOn(platform);
+        using var host = TestHosts.On(platform);
         Sandbox.Register(host.Scenes);
         host.Start(Sandbox.Name);
         platform.OverlayVisible = true; // the F3 figures are put together without allocating too
