@@ -52,7 +52,10 @@ public class CameraAndDecorationTests
             deco.AddComponent<Rotate>().inverse = inverse;
         });
         fx.D.Step(25);
-        var expected = Quaternion.Normalize(Quaternion.Concatenate(Mathf.Euler(0, 0, degrees * 0.5f), Mathf.Euler(90, 0, 0)));
+        // A frame time that changes on the way turns it by the new frames' length.
+        fx.D.Platform.FrameTime = 0.01f;
+        fx.D.Step(20);
+        var expected = Quaternion.Normalize(Quaternion.Concatenate(Mathf.Euler(0, 0, degrees * 0.7f), Mathf.Euler(90, 0, 0)));
         Assert.True(MathF.Abs(Quaternion.Dot(expected, deco.transform.rotation)) > 0.99999f,
             $"expected {expected}, got {deco.transform.rotation}");
     }
