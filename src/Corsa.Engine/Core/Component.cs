@@ -9,7 +9,12 @@ public abstract class Component : EngineObject
     GameObject? owner;
 
     /// <summary>The object this component belongs to.</summary>
-    public GameObject gameObject => owner ?? throw new InvalidOperationException("component is not attached");
+    public GameObject gameObject => owner ?? NotAttached();
+
+    // The throws live apart so that the getters stay small enough to be inlined where every frame calls them.
+    static GameObject NotAttached() => throw new InvalidOperationException("component is not attached");
+    GameHost NoHost() => throw new InvalidOperationException($"'{gameObject.name}' is not in a running scene");
+    Scene NoScene() => throw new InvalidOperationException($"'{gameObject.name}' is not in a scene");
 
     public Transform transform => gameObject.transform;
     public string name { get => gameObject.name; set => gameObject.name = value; }
@@ -23,14 +28,14 @@ public abstract class Component : EngineObject
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => gameObject.GetComponentInChildren<T>(includeInactive);
 
     /// <summary>The host running this component's scene; templates have none.</summary>
-    public GameHost Host => gameObject.scene?.host ?? throw new InvalidOperationException($"'{gameObject.name}' is not in a running scene");
+    public GameHost Host => owner?.scene?.host ?? NoHost();
 
     public bool HasHost => owner?.scene?.host is not null;
 
     public GameTime Time => Host.Time;
     public InputState Input => Host.Input;
     public PhysicsWorld Physics => Host.Physics;
-    public Scene Scene => gameObject.scene ?? throw new InvalidOperationException($"'{gameObject.name}' is not in a scene");
+    public Scene Scene => owner?.scene ?? NoScene();
     public SceneManager Scenes => Host.Scenes;
     public SettingsStore Store => Host.Store;
     public Preferences Preferences => Host.Preferences;
