@@ -160,6 +160,9 @@ public sealed class GameObject : EngineObject
         return null;
     }
 
+    // Inlined, so that each caller's type test is made against its own type: shared across reference types, the
+    // test looked the type up in a table on every call.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     public T? GetComponent<T>() where T : class
     {
         var list = components;
