@@ -12,19 +12,6 @@ namespace Corsa.Desktop.Tests;
 [Collection("Window")]
 public sealed class KeyboardWindowTests(Display display)
 {
-    GameHost Open(DesktopPlatform platform, string scene)
-    {
-        var host = TestHosts.Game(platform, scene);
-        host.Run(60);
-        var window = Xdotool.CorsaWindow();
-        // Keys go to the window under the pointer when no window manager runs.
-        Xdotool.Run($"mousemove --window {window} 270 100");
-        Xdotool.Run($"windowfocus --sync {window}");
-        host.Run(3);
-        return host;
-    }
-
-
     static PlayerScript Run(GameHost host) => host.ActiveScene!.FindWithTag("Player")!.GetComponent<PlayerScript>()!;
 
     [SkippableFact]
@@ -33,7 +20,7 @@ public sealed class KeyboardWindowTests(Display display)
         display.Require();
         Display.RequireTool(Xdotool.Path);
         using var platform = new DesktopPlatform(new DesktopOptions { Width = 540, Height = 960, Audio = false });
-        using var host = Open(platform, "Level2");
+        using var host = TestHosts.Focused(platform, "Level2", out _);
         var run = Run(host);
         var ball = run.transform;
 
@@ -72,7 +59,7 @@ public sealed class KeyboardWindowTests(Display display)
         display.Require();
         Display.RequireTool(Xdotool.Path);
         using var platform = new DesktopPlatform(new DesktopOptions { Width = 540, Height = 960, Audio = false });
-        using var host = Open(platform, "Level1");
+        using var host = TestHosts.Focused(platform, "Level1", out _);
         var run = Run(host);
         Xdotool.Run("key Return");
         Assert.True(host.RunUntil(() => run.gameIsOn), "Enter pressed Play");
@@ -110,7 +97,7 @@ public sealed class KeyboardWindowTests(Display display)
         display.Require();
         Display.RequireTool(Xdotool.Path);
         using var platform = new DesktopPlatform(new DesktopOptions { Width = 540, Height = 960, Audio = false });
-        using var host = Open(platform, "Menu");
+        using var host = TestHosts.Focused(platform, "Menu", out _);
         var canvas = host.ActiveScene!.Find("Canvas")!.transform;
         var levels = canvas.Find("LevelsPanel")!.gameObject;
         var settings = canvas.Find("SettingsPanel")!.gameObject;
@@ -145,7 +132,7 @@ public sealed class KeyboardWindowTests(Display display)
         display.Require();
         Display.RequireTool(Xdotool.Path);
         using var platform = new DesktopPlatform(new DesktopOptions { Width = 540, Height = 960, Audio = false });
-        using var host = Open(platform, "Level1");
+        using var host = TestHosts.Focused(platform, "Level1", out _);
         var run = Run(host);
         var face = host.ActiveScene!.Find("Canvas/StartPanel/PlayButton")!;
         var rect = host.Ui.ScreenRectOf(face.transform);

@@ -26,13 +26,7 @@ public sealed class PowerupWindowTests(Display display) : IDisposable
         display.Require();
         Display.RequireTool(Xdotool.Path);
         using var platform = new DesktopPlatform(new DesktopOptions { Width = 540, Height = 960, Audio = false });
-        using var host = TestHosts.Game(platform, "Level3");
-        host.Run(60);
-        var window = Xdotool.CorsaWindow();
-        // Keys go to the window under the pointer when no window manager runs.
-        Xdotool.Run($"mousemove --window {window} 270 100");
-        Xdotool.Run($"windowfocus --sync {window}");
-        host.Run(3);
+        using var host = TestHosts.Focused(platform, "Level3", out _);
         Xdotool.Run("key Return");
         var run = host.ActiveScene!.FindWithTag("Player")!.GetComponent<PlayerScript>()!;
         Assert.True(host.RunUntil(() => run.gameIsOn), "Enter pressed Play");

@@ -20,4 +20,18 @@ internal static class TestHosts
         host.Start(scene);
         return host;
     }
+
+    /// <summary><see cref="Game"/>, then a second of frames and the window given the keyboard; <paramref name="window"/>
+    /// is its X id.</summary>
+    public static GameHost Focused(IPlatform platform, string scene, out string window)
+    {
+        var host = Game(platform, scene);
+        host.Run(60);
+        window = Xdotool.CorsaWindow();
+        // Keys go to the window under the pointer when no window manager runs.
+        Xdotool.Run($"mousemove --window {window} 270 100");
+        Xdotool.Run($"windowfocus --sync {window}");
+        host.Run(3);
+        return host;
+    }
 }

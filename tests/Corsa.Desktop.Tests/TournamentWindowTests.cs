@@ -24,12 +24,7 @@ public sealed class TournamentWindowTests(Display display) : IDisposable
         display.Require();
         Display.RequireTool(Xdotool.Path);
         using var platform = new DesktopPlatform(new DesktopOptions { Width = 540, Height = 960, Audio = false });
-        using var host = TestHosts.Game(platform, Torneo.SceneName);
-        host.Run(60);
-        var window = Xdotool.CorsaWindow();
-        Xdotool.Run($"mousemove --window {window} 270 100");
-        Xdotool.Run($"windowfocus --sync {window}");
-        host.Run(3);
+        using var host = TestHosts.Focused(platform, Torneo.SceneName, out var window);
 
         // Enter presses the opening panel's first choice.
         Xdotool.Run("key Return");
