@@ -6,6 +6,18 @@ namespace Corsa.Tests.Scripting;
 /// <summary>Runs the built executable as a separate process, the way players and CI start it.</summary>
 public static class CorsaProcess
 {
+    /// <summary>The dotnet running these tests, or the one on the PATH.</summary>
+    static readonly string DotNet =
+        Environment.ProcessPath is { } p && Path.GetFileNameWithoutExtension(p) == "dotnet" ? p : "dotnet";
+
+    /// <summary>Adds "exec", the built game and its arguments to what <paramref name="psi"/> runs.</summary>
+    static void AddGame(ProcessStartInfo psi, string[] args)
+    {
+        psi.ArgumentList.Add("exec");
+        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "corsa.dll"));
+        foreach (var a in args) psi.ArgumentList.Add(a);
+    }
+
     public static (int Code, string Out, string Err) Run(params string[] args) => RunIn(null, args);
 
     public static (int Code, string Out, string Err) RunIn(string? workingDirectory, params string[] args) =>
@@ -29,10 +41,8 @@ public static class CorsaProcess
     /// background job of a script passes that on to every child, and the runtime then leaves it ignored).</summary>
     public static Process Launch(string display, string? workingDirectory, params string[] args)
     {
-        var dll = Path.Combine(AppContext.BaseDirectory, "corsa.dll");
-        var host = Environment.ProcessPath is { } p && Path.GetFileNameWithoutExtension(p) == "dotnet" ? p : "dotnet";
         const string env = "/usr/bin/env";
-        var psi = new ProcessStartInfo(File.Exists(env) ? env : host)
+        var psi = new ProcessStartInfo(File.Exists(env) ? env : DotNet)
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
@@ -43,20 +53,16 @@ public static class CorsaProcess
         if (File.Exists(env))
         {
             psi.ArgumentList.Add("--default-signal=INT");
-            psi.ArgumentList.Add(host);
+            psi.ArgumentList.Add(DotNet);
         }
-        psi.ArgumentList.Add("exec");
-        psi.ArgumentList.Add(dll);
-        foreach (var a in args) psi.ArgumentList.Add(a);
+        AddGame(psi, args);
         return Process.Start(psi)!;
     }
 
     static (int Code, string Out, string Err) Start(string? workingDirectory, string? display, string[] args,
         IReadOnlyDictionary<string, string>? env = null)
     {
-        var dll = Path.Combine(AppContext.BaseDirectory, "corsa.dll");
-        var host = Environment.ProcessPath is { } p && Path.GetFileNameWithoutExtension(p) == "dotnet" ? p : "dotnet";
-        var psi = new ProcessStartInfo(host)
+        var psi = new ProcessStartInfo(DotNet)
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
@@ -66,9 +72,7 @@ public static class CorsaProcess
         };
         if (display != null) psi.Environment["DISPLAY"] = display;
         if (env != null) foreach (var kv in env) psi.Environment[kv.Key] = kv.Value;
-        psi.ArgumentList.Add("exec");
-        psi.ArgumentList.Add(dll);
-        foreach (var a in args) psi.ArgumentList.Add(a);
+        AddGame(psi, args);
         using var proc = Process.Start(psi)!;
         proc.StandardInput.Close();
         var stdout = proc.StandardOutput.ReadToEndAsync();
