@@ -20,10 +20,7 @@ public sealed class PrivateDisplay : IDisposable
     /// <summary>Waits (bounded) for a window with this title and returns its id.</summary>
     public ulong FindWindow(string title)
     {
-        var psi = new ProcessStartInfo("/usr/bin/xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        psi.Environment["DISPLAY"] = Name;
-        foreach (var a in new[] { "search", "--sync", "--name", $"^{title}$" }) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
+        using var p = StartXdotool("search", "--sync", "--name", $"^{title}$");
         var line = p.StandardOutput.ReadLine();
         if (!p.WaitForExit(30_000)) { p.Kill(); throw new TimeoutException($"no window '{title}'"); }
         return ulong.Parse(line ?? throw new InvalidOperationException($"no window '{title}'"));
@@ -32,12 +29,17 @@ public sealed class PrivateDisplay : IDisposable
     /// <summary>Runs xdotool on this display.</summary>
     public void Xdotool(params string[] args)
     {
+        using var p = StartXdotool(args);
+        if (!p.WaitForExit(30_000)) { p.Kill(); throw new TimeoutException($"xdotool {string.Join(' ', args)}"); }
+        Assert.True(p.ExitCode == 0, $"xdotool {string.Join(' ', args)}: {p.StandardError.ReadToEnd()}");
+    }
+
+    Process StartXdotool(params string[] args)
+    {
         var psi = new ProcessStartInfo("/usr/bin/xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         psi.Environment["DISPLAY"] = Name;
         foreach (var a in args) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        if (!p.WaitForExit(30_000)) { p.Kill(); throw new TimeoutException($"xdotool {string.Join(' ', args)}"); }
-        Assert.True(p.ExitCode == 0, $"xdotool {string.Join(' ', args)}: {p.StandardError.ReadToEnd()}");
+        return Process.Start(psi)!;
     }
 
     /// <summary>Sends WM_DELETE_WINDOW, as a window manager does when the window is closed.</summary>
