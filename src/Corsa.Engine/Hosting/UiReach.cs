@@ -24,8 +24,7 @@ public static class UiReach
     {
         ArgumentNullException.ThrowIfNull(obj);
         host.Screen.Refresh();
-        UiLayout.Compute(obj.transform, host.Screen.width, host.Screen.height, out var rect, out _);
-        return rect;
+        return host.Ui.ScreenRectOf(obj.transform);
     }
 
     /// <summary>Where a finger would press the object: the centre of its screen rectangle; null when that centre
