@@ -104,7 +104,7 @@ internal sealed class KeyNavigation(GameHost host, UiSystem ui)
             if (b.destroyed || !b.gameObject.activeInHierarchy) continue;
             UiLayout.Compute(b.transform, w, h, out var rect, out _);
             // A panel slid off the screen still holds its buttons, out of every finger's reach.
-            if (!new Rect(0, 0, w, h).Contains(rect.center) || !Reaches(b, rect)) continue;
+            if (!UiSystem.OnScreen(rect.center, w, h) || !Reaches(b, rect)) continue;
             if (b.isDefault || b.isCancel) panelShown = true;
             if (b.isDefault && defaultButton == null) defaultButton = b;
             if (b.isCancel && cancelButton == null) cancelButton = b;
