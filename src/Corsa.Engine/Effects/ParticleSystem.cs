@@ -81,17 +81,21 @@ public sealed class ParticleSystem : Behaviour
 
     protected internal override void Start() => Emit();
 
-    internal override void PrepareStocked()
+    internal override void PrepareStocked() => MakeBuffer();
+
+    /// <summary>The buffer holds a whole burst; returns the burst's size.</summary>
+    [System.Diagnostics.CodeAnalysis.MemberNotNull(nameof(buffer))]
+    int MakeBuffer()
     {
         int n = Math.Max(0, burst);
         if (buffer is null || buffer.Length < n) buffer = new Particle[n];
+        return n;
     }
 
     /// <summary>Makes the burst now (also again, for a system that is reused).</summary>
     public void Emit()
     {
-        int n = Math.Max(0, burst);
-        if (buffer is null || buffer.Length < n) buffer = new Particle[n];
+        int n = MakeBuffer();
         seed = Next(ref seeds) ^ ((uint)gameObject.id * 2654435761u);
         if (seed == 0) seed = 1;
         var origin = transform.TransformPoint(offset);
