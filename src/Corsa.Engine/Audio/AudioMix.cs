@@ -33,28 +33,24 @@ public sealed class AudioMix
     public int musicVolume
     {
         get => musicPercent;
-        set
-        {
-            value = Percent(value);
-            host.Preferences.SetInt(MusicKey, value);
-            if (value == musicPercent) return;
-            musicPercent = value;
-            Reapply();
-        }
+        set => Set(ref musicPercent, MusicKey, value);
     }
 
     /// <summary>Effects volume in whole percent, 0..100.</summary>
     public int effectsVolume
     {
         get => effectsPercent;
-        set
-        {
-            value = Percent(value);
-            host.Preferences.SetInt(EffectsKey, value);
-            if (value == effectsPercent) return;
-            effectsPercent = value;
-            Reapply();
-        }
+        set => Set(ref effectsPercent, EffectsKey, value);
+    }
+
+    /// <summary>A volume brought into 0..100 is written to the preferences and, when it changed, heard at once.</summary>
+    void Set(ref int percent, string key, int value)
+    {
+        value = Percent(value);
+        host.Preferences.SetInt(key, value);
+        if (value == percent) return;
+        percent = value;
+        Reapply();
     }
 
     /// <summary>The factor a clip of this kind is heard at, 0..1.</summary>
