@@ -179,6 +179,25 @@ internal sealed class DataFile
         }
     }
 
+    /// <summary>What the owner made of the file's bytes. False when they cannot be read at all: the file is set
+    /// aside and the owner starts with nothing. Values it skipped are named in a warning that ends with
+    /// <paramref name="keptKinds"/>, and the file as it was is kept, since the next save drops them for good.</summary>
+    public bool Loaded(StoreFile.ParseResult result, string keptKinds)
+    {
+        if (result.Error != null)
+        {
+            SetAside(result.Error);
+            return false;
+        }
+        if (result.Skipped.Count > 0)
+        {
+            var copy = KeepCopy();
+            log.Warning($"Ignored {result.Skipped.Count} unusable value(s) in {FilePath} (keys {string.Join(", ", result.Skipped)}): {keptKinds}"
+                + (copy != null ? $"; the file as it was is kept as {copy}" : ""));
+        }
+        return true;
+    }
+
     static string AsideName(string path)
     {
         var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", System.Globalization.CultureInfo.InvariantCulture);

@@ -27,21 +27,8 @@ public sealed class Preferences : IDisposable
         var prefs = new Preferences();
         prefs.file = new DataFile(dataDir, FileName, log, "preferences file", "default preferences", prefs.Serialize);
         var bytes = prefs.file.ReadExisting();
-        if (bytes != null)
-        {
-            var result = PreferencesFile.Parse(bytes, prefs.values);
-            if (result.Error != null)
-            {
-                prefs.values.Clear();
-                prefs.file.SetAside(result.Error);
-            }
-            else if (result.Skipped.Count > 0)
-            {
-                var copy = prefs.file.KeepCopy();
-                log.Warning($"Ignored {result.Skipped.Count} unusable value(s) in {prefs.FilePath} (keys {string.Join(", ", result.Skipped)}): only numbers, true/false, texts and lists of texts are kept"
-                    + (copy != null ? $"; the file as it was is kept as {copy}" : ""));
-            }
-        }
+        if (bytes != null && !prefs.file.Loaded(PreferencesFile.Parse(bytes, prefs.values), "only numbers, true/false, texts and lists of texts are kept"))
+            prefs.values.Clear();
         if (backgroundSave) prefs.file.StartBackgroundWriter();
         return prefs;
     }

@@ -21,31 +21,16 @@ public sealed partial class SettingsStore
         var store = new SettingsStore();
         store.file = new DataFile(dataDir, FileName, log, "settings file", "an empty store", store.Serialize);
         var bytes = store.file.ReadExisting();
-        if (bytes != null) store.Load(bytes, log);
+        if (bytes != null && !store.file.Loaded(StoreFile.Parse(bytes, store.ints, store.strings), "only whole numbers and texts are kept"))
+        {
+            store.ints.Clear();
+            store.strings.Clear();
+        }
         if (backgroundSave) store.file.StartBackgroundWriter();
         return store;
     }
 
     byte[] Serialize() => StoreFile.Serialize(ints, strings);
-
-    void Load(byte[] bytes, Log log)
-    {
-        var result = StoreFile.Parse(bytes, ints, strings);
-        if (result.Error != null)
-        {
-            ints.Clear();
-            strings.Clear();
-            file.SetAside(result.Error);
-            return;
-        }
-        if (result.Skipped.Count > 0)
-        {
-            // The next save would drop them for good: the file as it was is kept.
-            var copy = file.KeepCopy();
-            log.Warning($"Ignored {result.Skipped.Count} unusable value(s) in {FilePath} (keys {string.Join(", ", result.Skipped)}): only whole numbers and texts are kept"
-                + (copy != null ? $"; the file as it was is kept as {copy}" : ""));
-        }
-    }
 
     /// <summary>Keeps a copy of the file as it was read, once, before a save replaces it (for values the game
     /// cannot use). Returns the copy's path, or null when there is none.</summary>
