@@ -43,26 +43,8 @@ public static class Program
         Console.WriteLine($"ratio 10,000 / 1,000 colliders: {cost[1] / cost[0]:F2}");
         var spawn = new SpawnBenchmarks();
         spawn.Setup();
-        {
-            const int n = 3000;
-            for (int i = 0; i < 300; i++) spawn.FrameWithARowCopied();
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            var sw = Stopwatch.StartNew();
-            for (int i = 0; i < n; i++) spawn.FrameWithARowCopied();
-            sw.Stop();
-            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-            Console.WriteLine($"frame with a six-object row copied and removed:      {sw.Elapsed.TotalMicroseconds / n,8:F2} us/frame, {bytes / (double)n,6:F0} B/frame");
-        }
-        {
-            const int n = 3000;
-            for (int i = 0; i < 300; i++) spawn.FrameWithAPooledRowPlaced();
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            var sw = Stopwatch.StartNew();
-            for (int i = 0; i < n; i++) spawn.FrameWithAPooledRowPlaced();
-            sw.Stop();
-            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-            Console.WriteLine($"frame with the same row placed from the pool:       {sw.Elapsed.TotalMicroseconds / n,8:F2} us/frame, {bytes / (double)n,6:F0} B/frame");
-        }
+        SpawnFrames(spawn.FrameWithARowCopied, "frame with a six-object row copied and removed:      ");
+        SpawnFrames(spawn.FrameWithAPooledRowPlaced, "frame with the same row placed from the pool:       ");
         spawn.Cleanup();
         if (args.Contains("--tournament"))
         {
@@ -85,6 +67,19 @@ public static class Program
             for (int level = 1; level <= 6; level++) LevelRun.Report(level);
         }
         return 0;
+    }
+
+    /// <summary>Times 3,000 of one spawning frame after 300 to warm up, and prints it under its label.</summary>
+    static void SpawnFrames(Action frame, string label)
+    {
+        const int n = 3000;
+        for (int i = 0; i < 300; i++) frame();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var sw = Stopwatch.StartNew();
+        for (int i = 0; i < n; i++) frame();
+        sw.Stop();
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Console.WriteLine($"{label}{sw.Elapsed.TotalMicroseconds / n,8:F2} us/frame, {bytes / (double)n,6:F0} B/frame");
     }
 
     static (double microseconds, double bytes) Measure(HeadlessDriver d, int frames)
