@@ -56,18 +56,14 @@ public sealed class Session : IScriptHost, IDisposable
             if (!options.Headless) SaveNotice.Attach(Host);
         }
         this.window = backend as Corsa.Desktop.DesktopPlatform;
-        if (backend is Corsa.Desktop.DesktopPlatform shown && replayer == null)
-        {
-            desktop = shown;
-            WindowPreferences.Apply(shown, Host, (options.Width, options.Height), options.SizeGiven);
-        }
+        if (desktop is { } shown) WindowPreferences.Apply(shown, Host, (options.Width, options.Height), options.SizeGiven);
     }
 
     // The window of a window session (null headless).
     readonly Corsa.Desktop.DesktopPlatform? window;
 
     // The window whose place, size and mode are the player's preferences (none headless or in a replay).
-    readonly Corsa.Desktop.DesktopPlatform? desktop;
+    Corsa.Desktop.DesktopPlatform? desktop => replayer == null ? window : null;
 
     /// <summary>Runs the whole session; the exit code: 0 success, 1 an expectation failed, 2 bad input.</summary>
     public static int Run(SessionOptions options, Action<SceneManager> registerScenes, TextWriter stdout, TextWriter stderr)
