@@ -1,4 +1,5 @@
 using Corsa.Game.Shell;
+using static Corsa.Game.Run.RunUi;
 
 namespace Corsa.Game.Tournament;
 
@@ -68,11 +69,6 @@ public sealed class TorneoManager : Behaviour
 
         // 4. every visit starts with no names
         foreach (var key in TournamentKeys.Names) Store.DeleteKey(key);
-    }
-
-    static void SetActive(GameObject? go, bool active)
-    {
-        if (go.IsAlive()) go.SetActive(active);
     }
 
     // ---- the player count ----
