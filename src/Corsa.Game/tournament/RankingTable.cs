@@ -21,7 +21,6 @@ public abstract class RankingTable : Behaviour
     public GameObject? winnerPanel;
     GameObject? entryContainer;
     GameObject? entryTemplate;
-    List<HighscoreEntry>? highscoreEntryList;
     List<GameObject>? highscoreEntryTransformList;
 
     /// <summary>One player's line of the ranking.</summary>
@@ -58,12 +57,11 @@ public abstract class RankingTable : Behaviour
         int n = manager.IsAlive() ? manager.PlayerCount : 0;
         if (n == 0) return;
         var keys = ResultKeys;
-        highscoreEntryList = new List<HighscoreEntry>(n);
+        var list = new List<HighscoreEntry>(n);
         for (int k = 1; k <= n; k++)
-            highscoreEntryList.Add(new HighscoreEntry { score = Store.GetInt(keys[k - 1]), name = Store.GetString(TournamentKeys.Name(k)) });
+            list.Add(new HighscoreEntry { score = Store.GetInt(keys[k - 1]), name = Store.GetString(TournamentKeys.Name(k)) });
 
         // 5. highest first; equal results are never exchanged
-        var list = highscoreEntryList;
         for (int i = 0; i < list.Count; i++)
             for (int j = i + 1; j < list.Count; j++)
                 if (list[j].score > list[i].score) (list[i], list[j]) = (list[j], list[i]);
@@ -71,6 +69,9 @@ public abstract class RankingTable : Behaviour
         // 6, 7. the rows
         highscoreEntryTransformList = new List<GameObject>(n);
         foreach (var entry in list) CreatHighscoreEntryTransform(entry, entryContainer, highscoreEntryTransformList);
+
+        var winner = winnerPanel.IsAlive() ? winnerPanel.GetComponentInChildren<Text>(includeInactive: true) : null;
+        if (winner.IsAlive()) winner.text = WinnerLine + list[0].name;
     }
 
     /// <summary>The rank text of the row at <paramref name="index"/> (0 for the top row).</summary>
@@ -92,9 +93,6 @@ public abstract class RankingTable : Behaviour
         SetChildText(row, PosTextName, RankText(r));
         SetChildText(row, ScoreTextName, highscoreEntry.score.ToString(CultureInfo.InvariantCulture));
         SetChildText(row, NameTextName, highscoreEntry.name);
-
-        var winner = winnerPanel.IsAlive() ? winnerPanel.GetComponentInChildren<Text>(includeInactive: true) : null;
-        if (winner.IsAlive()) winner.text = WinnerLine + highscoreEntryList![0].name;
 
         transformList.Add(row);
     }
