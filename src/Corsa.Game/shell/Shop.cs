@@ -14,7 +14,6 @@ public sealed class Shop : Behaviour
     /// <summary>Shown instead of the list when there is nothing to sell.</summary>
     public GameObject? emptyNotice;
 
-    Material? newMaterial;
     GameObject? player;
 
     /// <summary>The items offered, in display order.</summary>
@@ -33,6 +32,7 @@ public sealed class Shop : Behaviour
     {
         if (emptyNotice.IsAlive()) emptyNotice.SetActive(shopItem.Count == 0);
         if (!shopContainer.IsAlive() || !shopItemTemplate.IsAlive()) return;
+        int purse = Store.GetInt(ProgressKeys.HighCoin);
         foreach (var item in shopItem)
         {
             // A skin bought in an earlier game is free now.
@@ -40,7 +40,6 @@ public sealed class Shop : Behaviour
 
             var entry = Instantiate(shopItemTemplate, shopContainer);
             entry.name = item.itemName;
-            int purse = Store.GetInt(ProgressKeys.HighCoin);
             var picture = entry.transform.GetChild(0).GetComponent<Image>()!;
             picture.sprite = item.sprite;
             if (item.cost == 0) picture.color = new Color(1f, 1f, 1f, 0.5f);
@@ -58,7 +57,6 @@ public sealed class Shop : Behaviour
     public void OnButtonClick(ShopItem item)
     {
         Log.Info(item.name);
-        newMaterial = item.newMaterial;
         int purse = Store.GetInt(ProgressKeys.HighCoin);
         if (item.cost == 0)
         {
@@ -80,9 +78,9 @@ public sealed class Shop : Behaviour
     void Wear(ShopItem item)
     {
         SkinChoice.Choose(Preferences, item.name);
-        if (newMaterial is null || !player.IsAlive()) return;
+        if (item.newMaterial is null || !player.IsAlive()) return;
         var body = player.GetComponent<MeshRenderer>();
-        if (body.IsAlive()) body.material = new Material(newMaterial);
+        if (body.IsAlive()) body.material = new Material(item.newMaterial);
     }
 
     public void NoMoney()
