@@ -40,7 +40,6 @@ public sealed class SizeDown : Behaviour, IPowerUpInUse, IPrewarm
         RunCoroutine(Pickup(other));
     }
 
-    /// <summary>Shrinks the avatar of <paramref name="player"/>, waits, grows it back and removes the pickup.</summary>
     /// <summary>The power: shrink now, grow back after <see cref="duration"/>, then the pickup goes. Written out by hand,
     /// like the fire power's shots, so that its objects (kept across the pickup's reuse) make a pickup frame allocate nothing.</summary>
     public IEnumerator Pickup(Collider player)
