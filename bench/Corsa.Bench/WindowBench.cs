@@ -63,17 +63,19 @@ public static unsafe class WindowBench
         int rounds = int.Parse(Arg(args, "--rounds") ?? "6", CultureInfo.InvariantCulture);
         int block = int.Parse(Arg(args, "--block") ?? "150", CultureInfo.InvariantCulture);
         string? shots = Arg(args, "--shots");
-        // Both sides draw into the same window, so --no-antialias turns multisampling off for both.
-        bool antialias = !args.Contains("--no-antialias");
+        // Both sides draw into the same window and its anti-aliasing: chosen from the renderer as the game's
+        // window chooses it, or forced on (--antialias) or off (--no-antialias) for both.
+        var antialias = args.Contains("--no-antialias") ? AntialiasMode.Off : args.Contains("--antialias") ? AntialiasMode.On : AntialiasMode.Auto;
         var results = new List<Result>();
         // One size per process with --size WxH: a process that has closed a window does not always open another.
         var sizes = Arg(args, "--size") is { } one && one.Split('x') is [var sw, var sh]
             ? new[] { (int.Parse(sw, CultureInfo.InvariantCulture), int.Parse(sh, CultureInfo.InvariantCulture)) }
             : new[] { (540, 960), (1280, 720) };
+        string chosen = "";
         foreach (var (w, h) in sizes)
-            results.Add(Measure(scene, w, h, rounds, block, shots, antialias));
+            results.Add(Measure(scene, w, h, rounds, block, shots, antialias, out chosen));
         Console.WriteLine();
-        Console.WriteLine($"{scene}, uncapped{(antialias ? "" : ", no multisampling")}, median frame over {rounds} alternating blocks of {block} frames per side");
+        Console.WriteLine($"{scene}, uncapped, anti-aliasing {chosen}, median frame over {rounds} alternating blocks of {block} frames per side");
         Console.WriteLine("| size | objects | Corsa frame | bare frame | ratio | Corsa CPU/frame | bare CPU/frame | CPU ratio |");
         Console.WriteLine("|---|---|---|---|---|---|---|---|");
         foreach (var r in results)
@@ -89,9 +91,11 @@ public static unsafe class WindowBench
         return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
     }
 
-    static Result Measure(string sceneName, int width, int height, int rounds, int block, string? shots, bool antialias)
+    static Result Measure(string sceneName, int width, int height, int rounds, int block, string? shots, AntialiasMode antialias, out string chosen)
     {
-        var desktop = new DesktopPlatform(new DesktopOptions { Width = width, Height = height, TargetFps = 0, Audio = false, Antialias = antialias });
+        var desktop = new DesktopPlatform(new DesktopOptions { Width = width, Height = height, TargetFps = 0, Audio = false, Antialiasing = antialias });
+        chosen = desktop.Antialiasing;
+        var multisampling = desktop.Multisampling;
         var platform = new DrivenPlatform(desktop) { Injecting = true };
         var host = new GameHost(platform, new HostOptions { LogToConsole = false, BackgroundSave = false });
         try
@@ -110,6 +114,7 @@ public static unsafe class WindowBench
                 played += host.Time.deltaTime;
             }
             // The last frame is presented; from here on the scene stands still.
+            multisampling.Resolve();
             Raylib.EndDrawing();
 
             var cam = SceneRenderer.ViewCamera(host)!;
@@ -120,6 +125,7 @@ public static unsafe class WindowBench
             string? shot = null;
             void Present()
             {
+                multisampling.Resolve();
                 if (shot != null)
                 {
                     Rlgl.DrawRenderBatchActive();
@@ -133,6 +139,7 @@ public static unsafe class WindowBench
             void CorsaFrame()
             {
                 Raylib.BeginDrawing();
+                multisampling.Begin();
                 Raylib.ClearBackground(clear);
                 renderer.Draw(host, cam, width, height);
                 Present();
@@ -140,6 +147,7 @@ public static unsafe class WindowBench
             void BareFrame()
             {
                 Raylib.BeginDrawing();
+                multisampling.Begin();
                 Raylib.ClearBackground(clear);
                 bare.Draw();
                 Present();

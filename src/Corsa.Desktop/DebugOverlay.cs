@@ -7,7 +7,7 @@ namespace Corsa.Desktop;
 
 /// <summary>
 /// The F3 read-out in the top left corner: the frame time, the game's update time (input to the end of LateUpdate),
-/// the draw calls of the 3D pass and the bytes the main thread allocated in the frame. Times are averaged over
+/// the draw calls of the 3D pass, the bytes the main thread allocated in the frame and the anti-aliasing in use. Times are averaged over
 /// half a second so they can be read; the text is put together in a fixed buffer, so showing it allocates nothing.
 /// </summary>
 internal sealed unsafe class DebugOverlay
@@ -47,15 +47,16 @@ internal sealed unsafe class DebugOverlay
     /// <summary>The game's update is done and drawing starts.</summary>
     public void UpdateEnded() => updateEnd = Stopwatch.GetTimestamp();
 
-    public void Paint(Font font, int drawCalls, int width)
+    public void Paint(Font font, int drawCalls, string antialiasing, int width)
     {
         if (!Visible) return;
         int n = 0;
         Append("frame ", ref n); Append(shownFrame, ref n); Append(" ms\nupdate ", ref n); Append(shownUpdate, ref n);
         Append(" ms\ndraw calls ", ref n); Append(drawCalls, ref n);
         Append("\nallocated ", ref n); Append(lastAllocated, ref n); Append(" B", ref n);
+        Append("\nanti-aliasing ", ref n); Append(antialiasing, ref n);
         float size = Math.Clamp(width / 30f, 14f, 28f);
-        Raylib.DrawRectangle(0, 0, (int)(size * 9.5f), (int)(size * 4.6f), new Color(0, 0, 0, 170));
+        Raylib.DrawRectangle(0, 0, (int)(size * 9.5f), (int)(size * 5.7f), new Color(0, 0, 0, 170));
         var span = text.AsSpan(0, n);
         int line = 0;
         while (span.Length > 0)

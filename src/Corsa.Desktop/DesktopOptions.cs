@@ -14,10 +14,13 @@ public sealed class DesktopOptions
     public int TargetFps { get; set; } = DefaultFps;
     /// <summary>The TrueType font for every text; Raylib's built-in font when it is missing.</summary>
     public string FontPath { get; set; } = Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "DejaVuSans-Bold.ttf");
-    /// <summary>Smooth the edges of the 3D picture and the panels with 4x multisampling. It costs the software
-    /// rasteriser about two and a half times the CPU of a frame and still keeps 60 frames a second at 540x960;
-    /// off for a weak machine.</summary>
-    public bool Antialias { get; set; } = true;
+    /// <summary>Whether the edges of the 3D picture and the panels are smoothed by 4x multisampling: by default
+    /// with a hardware renderer and not on a software rasteriser, where it costs several times the CPU of a
+    /// frame (see <see cref="Multisampling"/>).</summary>
+    public AntialiasMode Antialiasing { get; set; } = AntialiasMode.Auto;
     /// <summary>Open the sound device; off runs silent (tests, machines without sound).</summary>
     public bool Audio { get; set; } = true;
 }
+
+/// <summary>The window's anti-aliasing: chosen from the renderer, or forced on or off.</summary>
+public enum AntialiasMode { Auto, On, Off }

@@ -46,10 +46,11 @@ public sealed unsafe class DesktopPlatform : IPlatform
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Uncapped means no vsync either: the frame rate then shows what a frame costs.
         var flags = this.options.TargetFps > 0 ? ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint : ConfigFlags.ResizableWindow;
-        if (this.options.Antialias) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(Math.Max(1, this.options.Width), Math.Max(1, this.options.Height), this.options.Title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened");
+        // The window has one sample a pixel; smooth edges, when chosen, come from an offscreen framebuffer.
+        multisampling = Multisampling.Choose(this.options.Antialiasing);
         // The font needs no window until its atlas is uploaded: it is rasterised while the first scene is built.
         fontLoading = FontSet.PrepareAsync(this.options.FontPath);
         WindowLoss.Install();
@@ -68,6 +69,16 @@ public sealed unsafe class DesktopPlatform : IPlatform
     }
 
     readonly QuickClickWatcher? quickClicks;
+    readonly Multisampling multisampling;
+
+    /// <summary>Anti-aliasing as chosen and why, as the log gives it: "4x (hardware renderer ...)", "off (software
+    /// renderer llvmpipe)", "off (turned off)".</summary>
+    public string Antialiasing => multisampling.Choice;
+
+    /// <summary>Frames are drawn multisampled and resolved into the window.</summary>
+    public bool Multisampled => multisampling.Wanted;
+
+    internal Multisampling Multisampling => multisampling;
 
     public DesktopOptions Options => options;
     public bool IsHeadless => false;
@@ -103,6 +114,7 @@ public sealed unsafe class DesktopPlatform : IPlatform
         limiter.Wait();
         if (frameOpen)
         {
+            multisampling.Resolve();
             Raylib.EndDrawing();
             frameOpen = false;
         }
@@ -196,13 +208,20 @@ public sealed unsafe class DesktopPlatform : IPlatform
         // Nothing can be drawn into a window that is gone; the frame loop ends at the next check.
         if (WindowLoss.Lost) return;
         overlay.UpdateEnded();
-        if (frameOpen) Raylib.EndDrawing();
+        if (frameOpen)
+        {
+            multisampling.Resolve();
+            Raylib.EndDrawing();
+        }
         renderer ??= new SceneRenderer();
         if (fonts == null)
         {
             fonts = new FontSet(fontLoading.Result, options.FontPath, host.Log);
             painter = new UiPainter(fonts);
+            multisampling.TakeNews();
+            host.Log.Info($"Anti-aliasing: {multisampling.Choice}");
         }
+        else if (multisampling.TakeNews() is { } news) host.Log.Warning(news);
         if (host.ActiveScene != drawnScene)
         {
             drawnScene = host.ActiveScene;
@@ -210,6 +229,7 @@ public sealed unsafe class DesktopPlatform : IPlatform
         }
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         Raylib.BeginDrawing();
+        multisampling.Begin();
         frameOpen = true;
         var cam = SceneRenderer.ViewCamera(host);
         Raylib.ClearBackground(cam != null ? SceneRenderer.ToRl(cam.backgroundColor) : new Raylib_cs.Color(0, 0, 0, 255));
@@ -230,7 +250,7 @@ public sealed unsafe class DesktopPlatform : IPlatform
         renderer.Draw(host, cam, w, h);
         particles.Draw(host, cam, w, h);
         painter!.Paint(host, w, h);
-        overlay.Paint(fonts.font, renderer.DrawCalls, w);
+        overlay.Paint(fonts.font, renderer.DrawCalls, multisampling.Short, w);
     }
 
     /// <summary>Writes the last drawn frame as a PNG (the directory is created); false if there is none yet or it failed.</summary>
@@ -240,46 +260,22 @@ public sealed unsafe class DesktopPlatform : IPlatform
         var full = Path.GetFullPath(path);
         var dir = Path.GetDirectoryName(full);
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        // The multisampled frame is resolved into the window first: reading its samples directly would give
+        // one a pixel, hard edges and all.
+        multisampling.Resolve();
         Rlgl.DrawRenderBatchActive();
-        var image = options.Antialias && GlBlit.Available ? ResolvedScreen() : Raylib.LoadImageFromScreen();
+        var image = Raylib.LoadImageFromScreen();
         try { return Raylib.ExportImage(image, full); }
         finally { Raylib.UnloadImage(image); }
-    }
-
-    const int ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9;
-    const uint ColorBufferBit = 0x4000;
-
-    /// <summary>The frame as the player sees it when it is multisampled: the window's samples resolved into a plain
-    /// framebuffer first (reading the window's own buffer directly gives one sample a pixel, hard edges and all).</summary>
-    static unsafe Raylib_cs.Image ResolvedScreen()
-    {
-        int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
-        uint fbo = Rlgl.LoadFramebuffer();
-        uint tex = Rlgl.LoadTexture(null, w, h, PixelFormat.UncompressedR8G8B8A8, 1);
-        try
-        {
-            Rlgl.FramebufferAttach(fbo, tex, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
-            Rlgl.BindFramebuffer(ReadFramebuffer, 0);
-            Rlgl.BindFramebuffer(DrawFramebuffer, fbo);
-            GlBlit.Framebuffer(w, h, ColorBufferBit);
-            Rlgl.BindFramebuffer(ReadFramebuffer, fbo);
-            return Raylib.LoadImageFromScreen();
-        }
-        finally
-        {
-            Rlgl.BindFramebuffer(ReadFramebuffer, 0);
-            Rlgl.BindFramebuffer(DrawFramebuffer, 0);
-            Rlgl.UnloadFramebuffer(fbo);
-            Rlgl.UnloadTexture(tex);
-        }
     }
 
     public void Dispose()
     {
         if (disposed) return;
         disposed = true;
-        if (frameOpen) { Raylib.EndDrawing(); frameOpen = false; }
+        if (frameOpen) { multisampling.Resolve(); Raylib.EndDrawing(); frameOpen = false; }
         renderer?.Dispose();
+        multisampling.Dispose();
         if (fonts != null) fonts.Dispose();
         else FontSet.Release(fontLoading.Result);
         audio.Dispose();

@@ -170,7 +170,7 @@ public sealed class WindowTests(Display display, ITestOutputHelper output) : IDi
     public void EdgesAreSmoothedUnlessAntialiasingIsOff(bool antialias)
     {
         RequireDisplay();
-        using var platform = new DesktopPlatform(new DesktopOptions { Width = 540, Height = 960, Audio = false, Antialias = antialias });
+        using var platform = new DesktopPlatform(new DesktopOptions { Width = 540, Height = 960, Audio = false, Antialiasing = antialias ? AntialiasMode.On : AntialiasMode.Off });
         using var host = TestHosts.On(platform);
         host.Scenes.Register("Edge", s =>
         {

@@ -33,12 +33,13 @@ public static class CommandLine
         public readonly Option<bool> Autopilot = new("--autopilot") { Description = "A player that steers and jumps by finger alone to avoid obstacles" };
         public readonly Option<int?> Fps = new("--fps") { Description = "The window's frame cap (default: 60; 0: uncapped, no vsync)", HelpName = "N", CustomParser = ParseFps };
         public readonly Option<bool> NoAntialias = new("--no-antialias") { Description = "Hard edges: no multisampling, for a machine that cannot keep 60 frames a second with it (window only)" };
+        public readonly Option<bool> Antialias = new("--antialias") { Description = "Smooth edges: 4x multisampling even on a software renderer, which goes without it by default (window only)" };
         public readonly Option<bool> Stats = new("--stats") { Description = "Print frame count, frame times, CPU per frame and peak memory at exit" };
 
         public RootCommand Root()
         {
             var root = new RootCommand("Corsa, a 3D lane runner. Drag to steer, swipe up to jump.");
-            foreach (var o in new Option[] { Scene, DataDir, Seed, Window, Headless, FrameTime, Frames, Script, Screenshot, Dump, Record, Replay, Autopilot, Fps, NoAntialias, Stats })
+            foreach (var o in new Option[] { Scene, DataDir, Seed, Window, Headless, FrameTime, Frames, Script, Screenshot, Dump, Record, Replay, Autopilot, Fps, NoAntialias, Antialias, Stats })
                 root.Options.Add(o);
             return root;
         }
@@ -137,12 +138,12 @@ public static class CommandLine
             Replay = pr.GetValue(o.Replay),
             Autopilot = pr.GetValue(o.Autopilot),
             Fps = pr.GetValue(o.Fps),
-            Antialias = !pr.GetValue(o.NoAntialias),
+            Antialias = pr.GetValue(o.NoAntialias) ? false : pr.GetValue(o.Antialias) ? true : null,
             Stats = pr.GetValue(o.Stats),
         };
         var conflict = BadFolder(pr.GetValue(o.DataDir)) ?? BadFile("--script", opts.Script) ?? BadFile("--replay", opts.Replay)
             ?? BadOutput("--dump", opts.Dump) ?? BadOutput("--record", opts.Record) ?? BadOutput("--screenshot", opts.Screenshot)
-            ?? Conflict(opts);
+            ?? Conflict(opts, pr.GetValue(o.NoAntialias) && pr.GetValue(o.Antialias));
         if (conflict != null) return new Result(Outcome.Error, null, conflict, HelpText(root));
         return new Result(Outcome.Run, opts, null, "");
     }
@@ -157,11 +158,13 @@ public static class CommandLine
     static string? BadOutput(string option, string? value) =>
         value != null && FileNames.WriteProblem(value) is { } why ? $"{option} cannot write '{value}': {why}" : null;
 
-    static string? Conflict(SessionOptions o)
+    static string? Conflict(SessionOptions o, bool antialiasBoth)
     {
         if (o.Screenshot != null && o.Headless) return "--screenshot needs a window; drop --headless or the screenshot";
         if (o.Fps != null && o.Headless) return "--fps sets the window's frame cap; a headless run steps frames as fast as it can (see --frame-time)";
-        if (!o.Antialias && o.Headless) return "--no-antialias is about the window's picture; a headless run draws none";
+        if (antialiasBoth) return "--antialias and --no-antialias cannot be combined";
+        if (o.Antialias == false && o.Headless) return "--no-antialias is about the window's picture; a headless run draws none";
+        if (o.Antialias == true && o.Headless) return "--antialias is about the window's picture; a headless run draws none";
         if (o.Replay != null && o.Script != null) return "--replay and --script cannot be combined: a replay brings its own input";
         if (o.Replay != null && o.Autopilot) return "--replay and --autopilot cannot be combined: a replay brings its own input";
         if (o.Replay != null && o.Record != null) return "--replay and --record cannot be combined";

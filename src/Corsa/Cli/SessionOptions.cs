@@ -21,7 +21,8 @@ public sealed record SessionOptions
     public bool Autopilot { get; init; }
     /// <summary>The window's frame cap; 0 uncapped (no vsync); null the default.</summary>
     public int? Fps { get; init; }
-    /// <summary>Multisample the window's picture (on unless --no-antialias).</summary>
-    public bool Antialias { get; init; } = true;
+    /// <summary>Multisample the window's picture: true with --antialias, false with --no-antialias, null (the
+    /// default) to let the window choose from its renderer.</summary>
+    public bool? Antialias { get; init; }
     public bool Stats { get; init; }
 }

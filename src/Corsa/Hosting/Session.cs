@@ -215,7 +215,11 @@ public sealed class Session : IScriptHost, IDisposable
 
         replayer?.Finish();
         recorder?.Close();
-        if (stats != null) stdout.Write(stats.Report());
+        if (stats != null)
+        {
+            stdout.Write(stats.Report());
+            if (window != null) stdout.WriteLine($"anti-aliasing: {window.Antialiasing}");
+        }
 
         if (options.Dump != null && !TryDump(options.Dump)) code = CorsaApp.BadInput;
         if (options.Screenshot != null && !Platform.TakeScreenshot(options.Screenshot))

@@ -7,12 +7,12 @@ namespace Corsa.Hosting;
 public static class WindowBackend
 {
     /// <summary>The window platform, or null with the reason when none can be opened.</summary>
-    public static IPlatform? Open(int width, int height, int? fps, out string? error, bool antialias = true)
+    public static IPlatform? Open(int width, int height, int? fps, out string? error, bool? antialias = null)
     {
         error = null;
         try
         {
-            return new DesktopPlatform(new DesktopOptions { Width = width, Height = height, TargetFps = fps ?? DesktopOptions.DefaultFps, Antialias = antialias });
+            return new DesktopPlatform(new DesktopOptions { Width = width, Height = height, TargetFps = fps ?? DesktopOptions.DefaultFps, Antialiasing = antialias switch { true => AntialiasMode.On, false => AntialiasMode.Off, null => AntialiasMode.Auto } });
         }
         catch (Exception e) when (e is InvalidOperationException or DllNotFoundException or TypeInitializationException or BadImageFormatException)
         {

@@ -33,6 +33,8 @@ public class ExitCodeTests
     [InlineData("--fps 1001", "--fps needs frames per second")]
     [InlineData("--headless --fps 30", "--fps sets the window's frame cap")]
     [InlineData("--headless --no-antialias", "--no-antialias is about the window")]
+    [InlineData("--headless --antialias", "--antialias is about the window")]
+    [InlineData("--antialias --no-antialias", "--antialias and --no-antialias cannot be combined")]
     [InlineData("--scene", "--scene")]
     [InlineData("--headless --screenshot a.png", "--screenshot needs a window")]
     [InlineData("--replay a --script b", "--replay and --script cannot be combined")]
