@@ -22,14 +22,17 @@ public sealed class WindowAllocationTests(Display display)
         return (scene.Objects.Count, scene.Objects[^1], player.GetComponent<LevelScore>()!.score, player.GetComponent<CheckCollision>()!.coin, ground);
     }
 
-    [SkippableFact]
-    public void FramesOfARunInTheWindowAllocateNothingBetweenPlacements()
+    // As it opens by default, and drawing multisampled into a framebuffer of its own that is resolved every frame.
+    [SkippableTheory]
+    [InlineData(AntialiasMode.Auto)]
+    [InlineData(AntialiasMode.On)]
+    public void FramesOfARunInTheWindowAllocateNothingBetweenPlacements(AntialiasMode antialiasing)
     {
         display.Require();
         PlayerScript.current = null;
         ScoreScript.current = null;
         CheckCollision.current = null;
-        using var desktop = new DesktopPlatform(new DesktopOptions { Width = 540, Height = 960, Audio = false, TargetFps = 0 });
+        using var desktop = new DesktopPlatform(new DesktopOptions { Width = 540, Height = 960, Audio = false, TargetFps = 0, Antialiasing = antialiasing });
         using var platform = new DrivenPlatform(desktop) { Injecting = true };
         using var host = TestHosts.On(platform);
         host.App.LaunchBrowser = false;

@@ -164,42 +164,95 @@ public sealed class WindowTests(Display display, ITestOutputHelper output) : IDi
         Assert.True(Vector2.Distance(seen, new Vector2(expected.X, expected.Y)) < 3f, $"marker at {seen}, expected {expected} for a drop of {drop}");
     }
 
-    [SkippableTheory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void EdgesAreSmoothedUnlessAntialiasingIsOff(bool antialias)
+    /// <summary>A flat red square turned on a black screen, so its edges cut pixels across.</summary>
+    static void RegisterSlantedSquare(GameHost host) => host.Scenes.Register("Edge", s =>
     {
-        RequireDisplay();
-        using var platform = new DesktopPlatform(new DesktopOptions { Width = 540, Height = 960, Audio = false, Antialiasing = antialias ? AntialiasMode.On : AntialiasMode.Off });
-        using var host = TestHosts.On(platform);
-        host.Scenes.Register("Edge", s =>
-        {
-            var go = s.Create("Main Camera");
-            go.transform.position = new Vector3(0, 0, -10);
-            go.AddComponent<Camera>().backgroundColor = Corsa.Engine.Core.Color.black;
-            // A flat red square turned on the screen, so its edges cut pixels across.
-            var square = s.Create("Square");
-            square.transform.rotation = Mathf.Euler(0f, 0f, 20f);
-            square.transform.localScale = new Vector3(4f, 4f, 0.1f);
-            var r = square.AddComponent<MeshRenderer>();
-            r.mesh = Mesh.Cube();
-            r.sharedMaterial = new Material("flat", Corsa.Engine.Core.Color.red, ShaderKind.Unlit);
-        });
-        host.Start("Edge");
-        host.Run(2);
-        var png = Png.Shot(platform, dir, $"edge-{antialias}.png");
+        var go = s.Create("Main Camera");
+        go.transform.position = new Vector3(0, 0, -10);
+        go.AddComponent<Camera>().backgroundColor = Corsa.Engine.Core.Color.black;
+        var square = s.Create("Square");
+        square.transform.rotation = Mathf.Euler(0f, 0f, 20f);
+        square.transform.localScale = new Vector3(4f, 4f, 0.1f);
+        var r = square.AddComponent<MeshRenderer>();
+        r.mesh = Mesh.Cube();
+        r.sharedMaterial = new Material("flat", Corsa.Engine.Core.Color.red, ShaderKind.Unlit);
+    });
+
+    /// <summary>The square's all-red pixels and the part-red ones its edges cross.</summary>
+    static (int full, int partial) RedPixels(Png png)
+    {
         int full = 0, partial = 0;
-        for (int y = 0; y < 960; y++)
-            for (int x = 0; x < 540; x++)
+        for (int y = 0; y < png.Height; y++)
+            for (int x = 0; x < png.Width; x++)
             {
                 var c = png[x, y];
                 if (c.r > 240) full++;
                 else if (c.r > 30 && c.r < 220) partial++;
             }
+        return (full, partial);
+    }
+
+    // Xvfb's GL is a software rasteriser, so the automatic choice there is none.
+    [SkippableTheory]
+    [InlineData(AntialiasMode.Auto, false, "off (software renderer ")]
+    [InlineData(AntialiasMode.On, true, "4x (turned on)")]
+    [InlineData(AntialiasMode.Off, false, "off (turned off)")]
+    public void EdgesAreSmoothedWhenMultisamplingIsChosen(AntialiasMode mode, bool smooth, string choice)
+    {
+        RequireDisplay();
+        using var platform = new DesktopPlatform(new DesktopOptions { Width = 540, Height = 960, Audio = false, Antialiasing = mode });
+        using var host = TestHosts.On(platform);
+        RegisterSlantedSquare(host);
+        host.Start("Edge");
+        host.Run(2);
+        Assert.StartsWith(choice, platform.Antialiasing);
+        Assert.Equal(smooth, platform.Multisampled);
+        var (full, partial) = RedPixels(Png.Shot(platform, dir, $"edge-{mode}.png"));
         Assert.True(full > 10_000, $"the square is drawn ({full} px)");
         // Multisampling leaves the pixels the edges cross part red; without it every pixel is all or nothing.
-        if (antialias) Assert.True(partial > 200, $"smoothed edges ({partial} part-red pixels)");
+        if (smooth) Assert.True(partial > 200, $"smoothed edges ({partial} part-red pixels)");
         else Assert.True(partial < 20, $"hard edges ({partial} part-red pixels)");
+    }
+
+    /// <summary>The multisampled frame is made again at the window's new size: every frame after a resize, and
+    /// after going to the whole monitor and back, shows the square with smooth edges at the window's size.</summary>
+    [SkippableFact]
+    public void MultisampledFramesKeepDrawingThroughAResizeAndFullScreen()
+    {
+        RequireDisplay();
+        using var platform = new DesktopPlatform(new DesktopOptions { Width = 540, Height = 960, Audio = false, Antialiasing = AntialiasMode.On });
+        using var host = TestHosts.On(platform);
+        RegisterSlantedSquare(host);
+        host.Start("Edge");
+        host.Run(2);
+        var (x, y) = platform.WindowPosition;
+
+        void EveryFrameDrawn(string step, int frames)
+        {
+            for (int i = 0; i < frames; i++)
+            {
+                host.Run(1);
+                var png = Png.Shot(platform, dir, $"{step}-{i}.png");
+                Assert.Equal((platform.ScreenWidth, platform.ScreenHeight), (png.Width, png.Height));
+                var (full, partial) = RedPixels(png);
+                Assert.True(full > 10_000 && partial > 100, $"{step}, frame {i} at {png.Width}x{png.Height}: {full} red and {partial} part-red pixels");
+            }
+        }
+
+        platform.PlaceWindow(x, y, 1280, 720);
+        Assert.True(host.RunUntil(() => (platform.ScreenWidth, platform.ScreenHeight) == (1280, 720)), "the window takes its new size");
+        EveryFrameDrawn("resized", 6);
+
+        platform.SetFullscreen(true);
+        Assert.True(host.RunUntil(() => platform.IsFullscreen && (platform.ScreenWidth, platform.ScreenHeight) != (1280, 720)),
+            $"the window covers the monitor ({platform.ScreenWidth} x {platform.ScreenHeight})");
+        EveryFrameDrawn("fullscreen", 6);
+
+        platform.SetFullscreen(false);
+        Assert.True(host.RunUntil(() => !platform.IsFullscreen && (platform.ScreenWidth, platform.ScreenHeight) == (1280, 720)),
+            $"the window is back ({platform.ScreenWidth} x {platform.ScreenHeight})");
+        EveryFrameDrawn("back", 6);
+        Assert.True(platform.Multisampled, platform.Antialiasing);
     }
 
     [SkippableTheory]

@@ -60,6 +60,24 @@ public sealed class WindowRunTests : IDisposable
         Assert.Contains("\"tried\": 4", File.ReadAllText(Path.Combine(P("data"), "corsa-store.json")).Replace("\"tried\":4", "\"tried\": 4"));
     }
 
+    // Xvfb's GL is a software rasteriser: by default the window goes without multisampling there.
+    [Theory]
+    [InlineData("", "off (software renderer ")]
+    [InlineData("--antialias", "4x (turned on)")]
+    [InlineData("--no-antialias", "off (turned off)")]
+    public void TheWindowSaysWhichAntialiasingItChoseAndWhy(string flag, string choice)
+    {
+        var args = new List<string> { "--data-dir", P("data"), "--frames", "3", "--stats" };
+        if (flag != "") args.Add(flag);
+        var r = CorsaProcess.RunInWindow(dir, args.ToArray());
+        Assert.True(r.Code == 0, r.Err);
+        // Once in the log, as it runs and in its file, and once in the figures at exit.
+        var logged = r.Out.Split('\n').Where(l => l.StartsWith("Anti-aliasing: ", StringComparison.Ordinal)).ToList();
+        Assert.True(logged.Count == 1 && logged[0].StartsWith("Anti-aliasing: " + choice, StringComparison.Ordinal), r.Out);
+        Assert.Contains(logged[0].TrimEnd(), File.ReadAllText(Path.Combine(P("data"), "corsa.log")));
+        Assert.Matches("(?m)^anti-aliasing: " + System.Text.RegularExpressions.Regex.Escape(choice), r.Out);
+    }
+
     [Fact]
     public void QuitOnTheMenuClosesTheWindowSavesTheStoreAndExitsZero()
     {
