@@ -53,7 +53,9 @@ public sealed class LevelPanelTests
         var row = s.D.FindButton(button);
         s.Play();
         s.D.Step(2);
-        Assert.True(ReferenceEquals(row, s.Host.Ui.HandlerAt(s.D.ScreenRectOf(row.gameObject).center)), "the row is still under the finger");
+        var at = s.D.ScreenRectOf(row.gameObject).center;
+        Assert.True(UiSystem.OnScreen(at, s.Host.Screen.width, s.Host.Screen.height), "the row is still under the finger");
+        Assert.False(ReferenceEquals(row, s.Host.Ui.HandlerAt(at)), "the sliding row takes the press");
         s.D.Tap(row.gameObject);
         s.D.Step(30);
         OnlyShown(s, null, start: true);
@@ -61,6 +63,26 @@ public sealed class LevelPanelTests
         Assert.True(Shown(s, "Canvas/GameLabels"));
         Assert.Equal("Level1", s.Host.Scenes.activeSceneName);
         Assert.False(s.Object("Fader").GetComponent<Image>()!.color.a > 0.01f);
+    }
+
+    /// <summary>The start panel easing away after Play still covers the screen for a moment; the pause toggle and
+    /// the sound toggle it passes over answer all the same, and the row's buttons still do not.</summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(10)]
+    [InlineData(20)]
+    public void RightAfterPlayThePauseToggleUnderTheSlidingStartPanelPauses(int frames)
+    {
+        using var s = new LevelSession(1);
+        s.D.Step(60);
+        s.Play();
+        s.D.Step(frames);
+        s.D.Click("PauseButton");
+        Assert.True(Shown(s, "Canvas/PausePanel"));
+        Assert.False(s.Run.gameIsOn);
+        s.D.Click("Resume");
+        Assert.True(s.Run.gameIsOn);
+        Assert.False(Pressable(s, "Shop"));
     }
 
     [Fact]
