@@ -72,6 +72,13 @@ public sealed class CheckCollision : Behaviour
             }
             paid = coin;
         }
+        ShowPurse();
+    }
+
+    /// <summary>Shows the stored purse in <see cref="highCoinText"/>: at game over, and again when the coin video has
+    /// added to it.</summary>
+    public void ShowPurse()
+    {
         if (highCoinText.IsAlive())
             highCoinText.text = Store.GetInt(ProgressKeys.HighCoin).ToString(System.Globalization.CultureInfo.InvariantCulture);
     }

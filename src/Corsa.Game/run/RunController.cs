@@ -214,6 +214,8 @@ public abstract class RunController : Behaviour, IAdReceiver, IRunControls
     {
         Ads.Show(myPlacementId);
         Store.SetInt(ProgressKeys.HighCoin, StoredProgress.Add(Store.GetInt(ProgressKeys.HighCoin), 25));
+        // The game-over card's total is the purse the player has now.
+        if (CheckCollision.current.IsAlive()) CheckCollision.current.ShowPurse();
     }
 
     public void OnAdReady(string placementId) { }

@@ -109,4 +109,36 @@ public sealed class LevelShellTests
         Assert.Equal(25, s.Store.GetInt("highCoin"));
         Assert.True(s.Host.Log.Contains(PlayerScript.AdErrorWarning, LogLevel.Warning));
     }
+
+    /// <summary>The game-over card's total is the purse the player now has, the coin video's 25 included, however
+    /// the video went; a second video adds 25 more.</summary>
+    [Theory]
+    [InlineData("watched")]
+    [InlineData("skipped")]
+    [InlineData("failed")]
+    public void AfterTheCoinVideoTheGameOverTotalShowsThePurseWithIts25Coins(string video)
+    {
+        using var s = new LevelSession(1, store => store.SetInt("highCoin", 40));
+        var ads = (SimulatedAdService)s.Host.Ads;
+        ads.VideoSeconds = 0.5f;
+        ads.Offline = video == "failed";
+        s.D.Step(60);
+        PlayAndCrash(s);
+        var total = s.Object("Canvas/GameOverPanel/Results/Purse").GetComponent<Text>()!;
+        int purse = s.Store.GetInt("highCoin");
+        Assert.Equal(purse.ToString(), total.text);
+        for (int n = 1; n <= 2; n++)
+        {
+            s.D.Click("+25 coins");
+            if (video == "skipped")
+            {
+                s.D.Step();
+                s.D.Click("Skip");
+            }
+            Assert.True(s.D.StepUntil(() => !ads.IsShowing, 120), "the video never ended");
+            s.D.Step(2);
+            Assert.Equal(purse + 25 * n, s.Store.GetInt("highCoin"));
+            Assert.Equal((purse + 25 * n).ToString(), total.text);
+        }
+    }
 }
