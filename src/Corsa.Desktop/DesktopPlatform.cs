@@ -260,8 +260,7 @@ public sealed unsafe class DesktopPlatform : IPlatform
         var full = Path.GetFullPath(path);
         var dir = Path.GetDirectoryName(full);
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        // The multisampled frame is resolved into the window first: reading its samples directly would give
-        // one a pixel, hard edges and all.
+        // A multisampled frame is resolved into the window first, so the picture read is the one the player sees.
         multisampling.Resolve();
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
