@@ -255,6 +255,39 @@ public sealed class WindowTests(Display display, ITestOutputHelper output) : IDi
         Assert.True(platform.Multisampled, platform.Antialiasing);
     }
 
+    /// <summary>A window wider than the renderer's largest multisampled framebuffer, opened so or stretched so
+    /// (across monitors, say): the window goes without, says so once in the log, and keeps drawing.</summary>
+    [SkippableTheory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void WithoutRoomForAMultisampledFrameTheWindowGoesWithoutAndSaysSoOnce(bool openedTooWide)
+    {
+        RequireDisplay();
+        const int TooWide = 20000;
+        using var platform = new DesktopPlatform(new DesktopOptions { Width = openedTooWide ? TooWide : 540, Height = openedTooWide ? 200 : 960, Audio = false, Antialiasing = AntialiasMode.On });
+        using var host = TestHosts.On(platform);
+        RegisterSlantedSquare(host);
+        host.Start("Edge");
+        host.Run(2);
+        if (!openedTooWide)
+        {
+            Assert.True(platform.Multisampled, platform.Antialiasing);
+            var (x, y) = platform.WindowPosition;
+            platform.PlaceWindow(x, y, TooWide, 200);
+            Assert.True(host.RunUntil(() => platform.ScreenWidth == TooWide), $"the window is {platform.ScreenWidth} wide");
+        }
+        host.Run(3);
+        Assert.False(platform.Multisampled);
+        Assert.StartsWith("off (the multisampled framebuffer could not be made: ", platform.Antialiasing);
+        var said = host.Log.Entries.Where(e => e.Message.StartsWith("Anti-aliasing: ", StringComparison.Ordinal)).Select(e => e.Message).ToList();
+        var expected = openedTooWide ? new[] { $"Anti-aliasing: {platform.Antialiasing}" } : new[] { "Anti-aliasing: 4x (turned on)", $"Anti-aliasing: {platform.Antialiasing}" };
+        Assert.Equal(expected, said);
+        var png = Png.Shot(platform, dir, "too-wide.png");
+        Assert.Equal((TooWide, 200), (png.Width, png.Height));
+        var (full, partial) = RedPixels(png);
+        Assert.True(full > 2000 && partial < 20, $"the square drawn with hard edges ({full} red, {partial} part-red pixels)");
+    }
+
     [SkippableTheory]
     [InlineData(540, 960)]
     [InlineData(1280, 720)]
