@@ -19,8 +19,9 @@ public sealed unsafe class DesktopPlatform : IPlatform
     readonly DesktopOptions options;
     readonly DesktopInput input = new();
     readonly Stopwatch clock = Stopwatch.StartNew();
-    readonly RaylibAudio audio;
-    readonly FrameLimiter limiter;
+    RaylibAudio? audio;
+    FrameLimiter limiter = null!;
+    bool windowOpen;
     readonly DebugOverlay overlay = new();
     SceneRenderer? renderer;
     readonly ParticlePainter particles = new();
@@ -37,39 +38,72 @@ public sealed unsafe class DesktopPlatform : IPlatform
     Scene? drawnScene;
     int trimIn;
 
-    public DesktopPlatform(DesktopOptions? options = null)
+    /// <summary>Opens the window and the sound device at once.</summary>
+    public DesktopPlatform(DesktopOptions? options = null) : this(options ?? new DesktopOptions(), openNow: true) { }
+
+    DesktopPlatform(DesktopOptions options, bool openNow)
     {
-        this.options = options ?? new DesktopOptions();
+        this.options = options;
         if (OperatingSystem.IsLinux() && !NativeEnvironment.Has("DISPLAY") && !NativeEnvironment.Has("WAYLAND_DISPLAY"))
             throw new InvalidOperationException("No display to open a window on (DISPLAY is not set)");
         NativeHeap.Configure();
+        // The sound device's probe, which may run on another thread while the window opens, lowers this to errors
+        // while it probes and then sets it back: the window's own warnings may go unsaid meanwhile.
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        // Uncapped means no vsync either: the frame rate then shows what a frame costs.
-        var flags = this.options.TargetFps > 0 ? ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint : ConfigFlags.ResizableWindow;
-        Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(Math.Max(1, this.options.Width), Math.Max(1, this.options.Height), this.options.Title);
-        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened");
-        // The window has one sample a pixel; smooth edges, when chosen, come from an offscreen framebuffer.
-        multisampling = Multisampling.Choose(this.options.Antialiasing);
-        // The font needs no window until its atlas is uploaded: it is rasterised while the first scene is built.
+        // The font needs no window until its atlas is uploaded: it is rasterised while the window opens.
         fontLoading = FontSet.PrepareAsync(this.options.FontPath);
+        if (!openNow) return;
+        OpenWindow();
+        OpenSound();
+    }
+
+    /// <summary>
+    /// A window platform whose window and sound device open later, each on its own call (<see cref="OpenWindow"/>,
+    /// <see cref="OpenSound"/>): the game can be made ready on another thread while the window opens. Until the
+    /// window is open, the screen is the size the window is asked for.
+    /// </summary>
+    public static DesktopPlatform Unopened(DesktopOptions options) => new(options, openNow: false);
+
+    /// <summary>Opens the sound device (or finds there is none). It needs no window and may run on any thread, as
+    /// long as nothing plays before it returns.</summary>
+    public void OpenSound()
+    {
+        if (audio != null) return;
+        audio = new RaylibAudio(options.Audio);
+        ResidentLibraries.KeepLoaded();
+    }
+
+    /// <summary>Opens the window. The window's thread is the one that draws: it must call every later frame.</summary>
+    public void OpenWindow()
+    {
+        if (windowOpen) return;
+        // Uncapped means no vsync either: the frame rate then shows what a frame costs.
+        var flags = options.TargetFps > 0 ? ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint : ConfigFlags.ResizableWindow;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(Math.Max(1, options.Width), Math.Max(1, options.Height), options.Title);
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened");
+        windowOpen = true;
+        // The window has one sample a pixel; smooth edges, when chosen, come from an offscreen framebuffer.
+        multisampling = Multisampling.Choose(options.Antialiasing);
         WindowLoss.Install();
         // Escape belongs to the game (pause, back); only closing the window ends it.
         Raylib.SetExitKey(KeyboardKey.Null);
         // The window library's own cap waits partly by spinning; ours sleeps.
         Raylib.SetTargetFPS(0);
-        limiter = new FrameLimiter(this.options.TargetFps);
+        limiter = new FrameLimiter(options.TargetFps);
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
-        if (this.options.Fullscreen) Raylib.ToggleBorderlessWindowed();
-        audio = new RaylibAudio(this.options.Audio);
+        if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
         quickClicks = QuickClickWatcher.TryOpen();
         input.Watch(quickClicks);
         // What the window and the sound device loaded stays loaded after they close (see ResidentLibraries).
         ResidentLibraries.KeepLoaded();
     }
 
-    readonly QuickClickWatcher? quickClicks;
-    readonly Multisampling multisampling;
+    /// <summary>The window is open (see <see cref="Unopened"/>).</summary>
+    public bool IsOpen => windowOpen;
+
+    QuickClickWatcher? quickClicks;
+    Multisampling multisampling = null!;
 
     /// <summary>Anti-aliasing as chosen and why, as the log gives it: "4x (hardware renderer ...)", "off (software
     /// renderer llvmpipe)", "off (turned off)".</summary>
@@ -82,8 +116,8 @@ public sealed unsafe class DesktopPlatform : IPlatform
 
     public DesktopOptions Options => options;
     public bool IsHeadless => false;
-    public int ScreenWidth => Raylib.GetScreenWidth();
-    public int ScreenHeight => Raylib.GetScreenHeight();
+    public int ScreenWidth => windowOpen ? Raylib.GetScreenWidth() : options.Width;
+    public int ScreenHeight => windowOpen ? Raylib.GetScreenHeight() : options.Height;
     public float NominalFrameTime => 1f / (options.TargetFps > 0 ? options.TargetFps : DesktopOptions.DefaultFps);
     /// <summary>The player closed the window, or it was destroyed from outside (<see cref="WindowLost"/>).</summary>
     public bool CloseRequested => WindowLoss.Lost || Raylib.WindowShouldClose();
@@ -94,7 +128,7 @@ public sealed unsafe class DesktopPlatform : IPlatform
     /// <summary>What to do when the connection to the display breaks, after which nothing of the window can be
     /// used: save, and return the exit code.</summary>
     public static Func<int>? ConnectionLost { set => WindowLoss.ConnectionLost = value; }
-    public IAudioOutput Audio => audio;
+    public IAudioOutput Audio => audio ?? throw new InvalidOperationException("The sound device is not open yet (OpenSound)");
 
     /// <summary>Objects drawn in the 3D pass of the last frame (for measurements and tests).</summary>
     public int DrawnObjects => renderer?.DrawnLastFrame ?? 0;
@@ -135,7 +169,7 @@ public sealed unsafe class DesktopPlatform : IPlatform
             firstFrame = false;
         }
 
-        audio.Update();
+        audio?.Update();
         return new FrameTiming(game, real);
     }
 
@@ -274,11 +308,18 @@ public sealed unsafe class DesktopPlatform : IPlatform
         disposed = true;
         if (frameOpen) { multisampling.Resolve(); Raylib.EndDrawing(); frameOpen = false; }
         renderer?.Dispose();
-        multisampling.Dispose();
+        multisampling?.Dispose();
         if (fonts != null) fonts.Dispose();
-        else FontSet.Release(fontLoading.Result);
-        audio.Dispose();
+        else if (windowOpen) FontSet.Release(fontLoading.Result);
+        else
+        {
+            // Without a window the window library may be missing too, and the font's preparation failed with it:
+            // the window that could not open is what gets reported.
+            ((IAsyncResult)fontLoading).AsyncWaitHandle.WaitOne();
+            if (fontLoading.IsCompletedSuccessfully) FontSet.Release(fontLoading.Result);
+        }
+        audio?.Dispose();
         quickClicks?.Dispose();
-        Raylib.CloseWindow();
+        if (windowOpen) Raylib.CloseWindow();
     }
 }

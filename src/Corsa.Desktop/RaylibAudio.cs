@@ -46,7 +46,8 @@ internal sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
     {
         if (!wanted) return;
         // Probing for a device makes the sound libraries complain at length on machines without one;
-        // the host says it once in its own words instead.
+        // the host says it once in its own words instead. Both the log level and standard error are the whole
+        // process's: whatever another thread says in the meantime (the window opening) goes unsaid too.
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         using (NativeEnvironment.QuietStandardError())
         {

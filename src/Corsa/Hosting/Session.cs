@@ -56,8 +56,10 @@ public sealed class Session : IScriptHost, IDisposable
             if (!options.Headless) SaveNotice.Attach(Host);
         }
         this.window = backend as Corsa.Desktop.DesktopPlatform;
-        if (desktop is { } shown) WindowPreferences.Apply(shown, Host, (options.Width, options.Height), options.SizeGiven);
     }
+
+    // The window was put where the preferences say: only then is where it is at the end the player's.
+    bool placed;
 
     // The window of a window session (null headless).
     readonly Corsa.Desktop.DesktopPlatform? window;
@@ -98,36 +100,93 @@ public sealed class Session : IScriptHost, IDisposable
         }
         using var heldLock = folderLock;
 
-        IPlatform backend;
-        if (options.Headless) backend = new HeadlessPlatform(options.Width, options.Height, options.FrameTime);
-        else
+        if (options.Headless)
         {
-            var window = WindowBackend.Open(options.Width, options.Height, options.Fps, out var why, options.Antialias);
-            if (window == null) return Bad(stderr, $"cannot open a window: {why}");
-            backend = window;
+            Session session;
+            var headless = new HeadlessPlatform(options.Width, options.Height, options.FrameTime);
+            try { session = new Session(options, headless, replayer, registerScenes, stdout, stderr); }
+            catch
+            {
+                headless.Dispose();
+                throw;
+            }
+            return session.Finish(script, null);
         }
 
-        Session session;
-        try
+        var window = WindowBackend.Make(options.Width, options.Height, options.Fps, out var why, options.Antialias);
+        if (window == null) return Bad(stderr, $"cannot open a window: {why}");
+        // While the window opens (most of a launch), a worker opens the sound device and makes the game ready: the
+        // host with its log, store and preferences, and the first scene built and woken. It is the only thread
+        // that makes objects meanwhile, and it makes them in the order the window's thread would, so the objects'
+        // numbers and the particles' seeds are the same. A recorded session's first scene waits for the window:
+        // the recording starts with the window's size and the store as that scene found it.
+        Session? made = null;
+        int ended = Continue;
+        bool begun = false;
+        var ready = Task.Factory.StartNew(() =>
         {
-            session = new Session(options, backend, replayer, registerScenes, stdout, stderr);
+            window.OpenSound();
+            made = new Session(options, window, replayer, registerScenes, stdout, stderr);
+            if (options.Record != null) return;
+            ended = made.Begin(script);
+            begun = true;
+        }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+        var closed = WindowBackend.Open(window);
+        try { ready.GetAwaiter().GetResult(); }
+        catch (Exception e) when (closed != null)
+        {
+            // Without a window nothing of the game would have run: the window is what gets reported.
+            stderr.WriteLine($"corsa: while the window failed to open, the game failed to start: {e}");
         }
         catch
         {
-            backend.Dispose();
+            if (made != null) made.Dispose();
+            else window.Dispose();
             throw;
         }
+        if (closed != null)
+        {
+            if (made != null) made.Dispose();
+            else window.Dispose();
+            return Bad(stderr, $"cannot open a window: {closed}");
+        }
+        var ours = made!;
+        ours.Shown(script != null);
+        return ours.Finish(script, begun ? ended : null);
+    }
+
+    /// <summary>What <see cref="Begin"/> returns when the session goes on to its frames.</summary>
+    const int Continue = -1;
+
+    /// <summary>Puts the window where the preferences say, now that it is open (a replay's stays as recorded), and
+    /// ends the session when the display goes away.</summary>
+    void Shown(bool scripted)
+    {
+        if (desktop is { } shown)
+        {
+            WindowPreferences.Apply(shown, Host, (options.Width, options.Height), options.SizeGiven);
+            placed = true;
+        }
         // A display that goes away leaves no window to finish on: the session saves and ends there.
-        bool scripted = script != null;
-        if (backend is Corsa.Desktop.DesktopPlatform) Corsa.Desktop.DesktopPlatform.ConnectionLost = () => session.EndOnLostDisplay(scripted);
+        Corsa.Desktop.DesktopPlatform.ConnectionLost = () => EndOnLostDisplay(scripted);
+    }
+
+    /// <summary>Begins the session unless it already has (<paramref name="begun"/>: what <see cref="Begin"/>
+    /// returned), plays it, ends it, and says how it went.</summary>
+    int Finish(Script? script, int? begun)
+    {
         int code;
-        try { code = session.RunToEnd(script); }
-        finally { session.Dispose(); }
+        try
+        {
+            code = begun ?? Begin(script);
+            if (code == Continue) code = Play(script);
+        }
+        finally { Dispose(); }
         // The final save happens as the session ends: a headless run whose progress did not reach the disk
         // must not report success.
-        if (replayer == null && !session.Host.Store.IsSaved)
+        if (replayer == null && !Host.Store.IsSaved)
         {
-            stderr.WriteLine($"corsa: progress was not saved: {session.Host.Store.SaveProblem ?? "the last save failed"}");
+            stderr.WriteLine($"corsa: progress was not saved: {Host.Store.SaveProblem ?? "the last save failed"}");
             if (options.Headless && code == CorsaApp.Success) code = CorsaApp.NotSaved;
         }
         return code;
@@ -149,7 +208,10 @@ public sealed class Session : IScriptHost, IDisposable
         return CorsaApp.BadInput;
     }
 
-    int RunToEnd(Script? script)
+    /// <summary>Everything before the first frame: the first scene named and checked, a replay's store put in
+    /// place, the recording begun, and the first scene built and woken. An exit code when the session ends there,
+    /// else <see cref="Continue"/>.</summary>
+    int Begin(Script? script)
     {
         var scene = options.Scene ?? SceneCatalog.DefaultOf(Host.Scenes);
         if (scene == null) return Bad(stderr, "this build has no scenes");
@@ -195,7 +257,12 @@ public sealed class Session : IScriptHost, IDisposable
         Autopilot = options.Autopilot;
         if (script != null) Platform.Injecting = true;
         Host.Start(scene);
+        return Continue;
+    }
 
+    /// <summary>The frames, until the session ends, then the dump and the screenshot; the exit code.</summary>
+    int Play(Script? script)
+    {
         int code = CorsaApp.Success;
         if (script != null)
         {
@@ -309,7 +376,7 @@ public sealed class Session : IScriptHost, IDisposable
     public void Dispose()
     {
         signals.Dispose();
-        if (desktop != null) WindowPreferences.Save(desktop, Host.Preferences);
+        if (placed) WindowPreferences.Save(desktop!, Host.Preferences);
         recorder?.Close();
         Host.Dispose();
         Platform.Dispose();
