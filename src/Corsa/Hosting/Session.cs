@@ -132,12 +132,10 @@ public sealed class Session : IScriptHost, IDisposable
             begun = true;
         }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
         var closed = WindowBackend.Open(window);
+        Exception? alsoFailed = null;
         try { ready.GetAwaiter().GetResult(); }
-        catch (Exception e) when (closed != null)
-        {
-            // Without a window nothing of the game would have run: the window is what gets reported.
-            stderr.WriteLine($"corsa: while the window failed to open, the game failed to start: {e}");
-        }
+        // Without a window nothing of the game would have run: the window is what gets reported, this after it.
+        catch (Exception e) when (closed != null) { alsoFailed = e; }
         catch
         {
             if (made != null) made.Dispose();
@@ -148,7 +146,9 @@ public sealed class Session : IScriptHost, IDisposable
         {
             if (made != null) made.Dispose();
             else window.Dispose();
-            return Bad(stderr, $"cannot open a window: {closed}");
+            Bad(stderr, $"cannot open a window: {closed}");
+            if (alsoFailed != null) stderr.WriteLine($"corsa: the game failed to start meanwhile: {alsoFailed}");
+            return CorsaApp.BadInput;
         }
         var ours = made!;
         ours.Shown(script != null);
