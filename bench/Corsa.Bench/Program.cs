@@ -15,7 +15,7 @@ public static class Program
         if (args.Contains("--launch")) return WindowBench.Launch(args);
         if (args.Contains("--bare-soak")) return WindowBench.BareSoak(args);
         if (args.Contains("--headless-profile")) return HeadlessProfile.Run(args);
-        if (args.Contains("--bare-first-frame")) return WindowBench.BareFirstFrame();
+        if (args.Contains("--bare-first-frame")) return WindowBench.BareFirstFrame(args);
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
     }

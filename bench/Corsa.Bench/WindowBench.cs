@@ -303,10 +303,11 @@ public static unsafe class WindowBench
         readonly Raylib_cs.Mesh cube, sphere;
         readonly Camera3D camera = new(new Vector3(0, 6, -8), new Vector3(0, 0, 20), Vector3.UnitY, 60, CameraProjection.Perspective);
 
-        public BareScene()
+        /// <param name="antialias">Ask for 4x multisampling, as the game's window does unless told not to.</param>
+        public BareScene(bool antialias = false)
         {
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | (antialias ? ConfigFlags.Msaa4xHint : 0));
             Raylib.InitWindow(540, 960, "Corsa");
             // As the game does: what the window loaded stays loaded after it closes.
             ResidentLibraries.KeepLoaded();
@@ -336,10 +337,11 @@ public static unsafe class WindowBench
         }
     }
 
-    /// <summary>A bare program's launch: open the window, upload a level's worth of meshes, draw one frame, close.</summary>
-    public static int BareFirstFrame()
+    /// <summary>A bare program's launch: open the window (multisampled with --antialias), upload a level's worth of
+    /// meshes, draw one frame, close.</summary>
+    public static int BareFirstFrame(string[] args)
     {
-        var bare = new BareScene();
+        var bare = new BareScene(args.Contains("--antialias"));
         bare.DrawFrame();
         bare.Unload();
         Raylib.CloseWindow();
@@ -360,26 +362,38 @@ public static unsafe class WindowBench
         return 0;
     }
 
-    /// <summary>Launch to first frame and exit, the game against the bare program, alternating; medians and the ratio.</summary>
+    /// <summary>Launch to first frame and exit, the game against the bare program, alternating; medians and the ratio.
+    /// Neither window is multisampled, or with --antialias both are.</summary>
     public static int Launch(string[] args)
     {
         int runs = int.Parse(Arg(args, "--runs") ?? "10", CultureInfo.InvariantCulture);
+        bool antialias = args.Contains("--antialias");
         var dir = AppContext.BaseDirectory;
         var data = Directory.CreateTempSubdirectory("corsa-launch-").FullName;
         var game = new List<double>();
         var bare = new List<double>();
         for (int i = 0; i < runs + 1; i++)
         {
-            double g = Time(Path.Combine(dir, "corsa.dll"), "--frames", "1", "--data-dir", data);
-            double b = Time(Path.Combine(dir, "Corsa.Bench.dll"), "--bare-first-frame");
+            double g = Time(Path.Combine(dir, "corsa.dll"), "--frames", "1", "--data-dir", data, antialias ? "--antialias" : "--no-antialias");
+            double b = antialias
+                ? Time(Path.Combine(dir, "Corsa.Bench.dll"), "--bare-first-frame", "--antialias")
+                : Time(Path.Combine(dir, "Corsa.Bench.dll"), "--bare-first-frame");
             if (i == 0) continue; // the disk cache warmed
             game.Add(g);
             bare.Add(b);
         }
         Directory.Delete(data, true);
         double gm = Median(game), bm = Median(bare);
-        Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "launch to first frame and exit, median of {0}: corsa --frames 1 {1:0.000} s, bare {2:0.000} s, ratio {3:0.00}", runs, gm, bm, gm / bm));
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "launch to first frame and exit{4}, median of {0}: corsa --frames 1 {1:0.000} s, bare {2:0.000} s, ratio {3:0.00} (load {5:0.0})",
+            runs, gm, bm, gm / bm, antialias ? ", multisampled" : ", no multisampling", LoadAverage()));
         return 0;
+    }
+
+    // The one-minute load average (0 where it cannot be read): launch times are only comparable at a similar load.
+    static double LoadAverage()
+    {
+        try { return double.Parse(File.ReadAllText("/proc/loadavg").Split(' ')[0], CultureInfo.InvariantCulture); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException) { return 0; }
     }
 
     static double Time(string dll, params string[] args)
