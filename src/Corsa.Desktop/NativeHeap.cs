@@ -10,9 +10,15 @@ namespace Corsa.Desktop;
 /// Left alone, the allocator raises its threshold for serving a block from its own heap each time a large block
 /// is freed, so that the next ones of that size stay in the heap when freed instead of going back to the system;
 /// and it gives each thread that allocates (the rasteriser's threads among them) an arena of its own, each holding
-/// its own freed memory. The process then keeps its loading peak for good. Here the threshold is fixed at 128 KB,
+/// its own freed memory. The process then keeps its loading peak for good. Here the threshold is fixed at 256 KB,
 /// the heap's free top goes back above 128 KB, at most two arenas are made, and after a scene has been drawn once
 /// the free pages inside the heap are handed back too (<see cref="Trim"/>).
+/// </para>
+/// <para>
+/// The threshold is not lower because opening the window allocates and frees a block of 144 KB well over a hundred
+/// times: served from the system, each free is an unmapping, which stops every processor running one of the game's
+/// threads to flush its address cache. While the game gets ready on a worker as the window opens, that made the
+/// window take 10 to 15 ms longer to open; the memory after 30 s of play is the same (183 to 190 MB either way).
 /// </para>
 /// glibc on Linux only; elsewhere (or where an entry point is missing) every call does nothing.
 /// </summary>
@@ -22,7 +28,8 @@ internal static partial class NativeHeap
     const int TrimThreshold = -1;
     const int MmapThreshold = -3;
     const int ArenaMax = -8;
-    const int Threshold = 128 * 1024;
+    const int Threshold = 256 * 1024;
+    const int TopKept = 128 * 1024;
 
     static bool configured;
 
@@ -34,7 +41,7 @@ internal static partial class NativeHeap
         try
         {
             mallopt(MmapThreshold, Threshold);
-            mallopt(TrimThreshold, Threshold);
+            mallopt(TrimThreshold, TopKept);
             mallopt(ArenaMax, 2);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }

@@ -9,10 +9,19 @@ public static class SceneCatalog
     public static void RegisterAll(SceneManager scenes)
     {
         // The tunes take a moment to make: start on them while the window and the first scene get ready.
-        Sounds.WarmUp();
+        WarmUp();
+        Register(scenes);
+    }
+
+    /// <summary>The game's scenes, without starting on the tunes and effects (<see cref="WarmUp"/>).</summary>
+    public static void Register(SceneManager scenes)
+    {
         GameScenes.RegisterAll(scenes);
         Sandbox.Register(scenes);
     }
+
+    /// <summary>Starts making the menu's music and the sound effects on threads of their own (see <see cref="Sounds.WarmUp"/>).</summary>
+    public static void WarmUp() => Sounds.WarmUp();
 
     /// <summary>Starts making the slow parts of the first scene in the background (see <see cref="GameScenes.Prepare"/>).</summary>
     public static void Prepare(string? scene) => _ = GameScenes.Prepare(scene);

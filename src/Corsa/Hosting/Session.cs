@@ -48,7 +48,10 @@ public sealed class Session : IScriptHost, IDisposable
         // Without a window the log goes to its file only; the game's errors still show on standard error.
         if (options.Headless)
             Host.Log.Written += e => { if (e.Level == LogLevel.Error) stderr.WriteLine($"corsa: game error: {e.Message}"); };
-        registerScenes(Host.Scenes);
+        // Synthesising on more threads while the window opens makes it open later (see Run): a window session
+        // starts on the game's tunes and effects once its window is open.
+        if (registerScenes == SceneCatalog.RegisterAll && backend is Corsa.Desktop.DesktopPlatform) SceneCatalog.Register(Host.Scenes);
+        else registerScenes(Host.Scenes);
         if (replayer == null)
         {
             if (Host.Store.SaveProblem is { } why) stderr.WriteLine($"corsa: progress will not be saved: {why}");
@@ -151,6 +154,7 @@ public sealed class Session : IScriptHost, IDisposable
             return CorsaApp.BadInput;
         }
         var ours = made!;
+        if (registerScenes == SceneCatalog.RegisterAll) SceneCatalog.WarmUp();
         ours.Shown(script != null);
         return ours.Finish(script, begun ? ended : null);
     }
