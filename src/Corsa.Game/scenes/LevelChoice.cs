@@ -33,7 +33,9 @@ internal static class LevelChoice
             var button = go.GetComponent<Button>()!;
             button.onClick.AddListener(() => selector.Select(sceneName));
             selector.levelButtons[i] = button;
-            go.transform.Find("Icon")!.gameObject.AddComponent<LockIcon>().button = button;
+            var lockIcon = go.transform.Find("Icon")!.gameObject.AddComponent<LockIcon>();
+            lockIcon.button = button;
+            lockIcon.label = go.transform.Find("Label")!.gameObject.rectTransform;
         }
         return selector;
     }

@@ -82,6 +82,11 @@ public sealed class MenuTests : IDisposable
             Assert.Equal(unlocked, button.GetComponent<Button>()!.interactable);
             // The lock shows on the locked ones only.
             Assert.Equal(!unlocked, button.transform.Find("Icon")!.GetComponent<Image>()!.enabled);
+            // The name stands beside the lock, or in the middle of the button once the lock is gone.
+            var face = d.ScreenRectOf(button);
+            var name = d.ScreenRectOf(button.transform.Find("Label")!.gameObject);
+            if (unlocked) Assert.Equal(face.center.X, name.center.X, 0.5f);
+            else Assert.True(name.xMin >= d.ScreenRectOf(button.transform.Find("Icon")!.gameObject).xMax, $"Level {n}'s name overlaps its lock");
         }
 
         // A tap on a locked level does nothing.
