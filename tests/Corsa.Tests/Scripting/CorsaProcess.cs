@@ -7,14 +7,17 @@ namespace Corsa.Tests.Scripting;
 public static class CorsaProcess
 {
     /// <summary>The dotnet running these tests, or the one on the PATH.</summary>
-    static readonly string DotNet =
+    public static readonly string DotNet =
         Environment.ProcessPath is { } p && Path.GetFileNameWithoutExtension(p) == "dotnet" ? p : "dotnet";
 
+    /// <summary>The built game these tests run.</summary>
+    public static readonly string GameDll = Path.Combine(AppContext.BaseDirectory, "corsa.dll");
+
     /// <summary>Adds "exec", the built game and its arguments to what <paramref name="psi"/> runs.</summary>
-    static void AddGame(ProcessStartInfo psi, string[] args)
+    static void AddGame(ProcessStartInfo psi, string[] args, string? game = null)
     {
         psi.ArgumentList.Add("exec");
-        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "corsa.dll"));
+        psi.ArgumentList.Add(game ?? GameDll);
         foreach (var a in args) psi.ArgumentList.Add(a);
     }
 
@@ -22,6 +25,12 @@ public static class CorsaProcess
 
     public static (int Code, string Out, string Err) RunIn(string? workingDirectory, params string[] args) =>
         Start(workingDirectory, null, args);
+
+    /// <summary>Runs the game at <paramref name="game"/> (a corsa.dll) through <paramref name="runner"/>, a command
+    /// that runs the command after it (a change of user, say; null runs it directly); the working directory is <paramref name="workingDirectory"/>.</summary>
+    public static (int Code, string Out, string Err) RunThrough(IReadOnlyList<string>? runner, string game, string workingDirectory,
+        params string[] args) =>
+        Start(workingDirectory, null, args, runner: runner, game: game);
 
     /// <summary>Runs it in a window on a private X server of its own (never the DISPLAY of the test run, where
     /// other window tests may be running).</summary>
@@ -60,9 +69,9 @@ public static class CorsaProcess
     }
 
     static (int Code, string Out, string Err) Start(string? workingDirectory, string? display, string[] args,
-        IReadOnlyDictionary<string, string>? env = null)
+        IReadOnlyDictionary<string, string>? env = null, IReadOnlyList<string>? runner = null, string? game = null)
     {
-        var psi = new ProcessStartInfo(DotNet)
+        var psi = new ProcessStartInfo(runner?[0] ?? DotNet)
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
@@ -72,7 +81,12 @@ public static class CorsaProcess
         };
         if (display != null) psi.Environment["DISPLAY"] = display;
         if (env != null) foreach (var kv in env) psi.Environment[kv.Key] = kv.Value;
-        AddGame(psi, args);
+        if (runner != null)
+        {
+            foreach (var a in runner.Skip(1)) psi.ArgumentList.Add(a);
+            psi.ArgumentList.Add(DotNet);
+        }
+        AddGame(psi, args, game);
         using var proc = Process.Start(psi)!;
         proc.StandardInput.Close();
         var stdout = proc.StandardOutput.ReadToEndAsync();

@@ -56,6 +56,48 @@ public class DataFolderTests
         Assert.StartsWith($"corsa: progress will not be saved: {why}", idle.Err);
     }
 
+    [SkippableTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ADataFolderTheGameMayNotWriteIsToldAtTheStartAndKeepsWhatItHolds(bool earlierProgress)
+    {
+        using var game = new Unprivileged();
+        game.Require();
+        var dir = Unprivileged.OpenFolder();
+        var data = Path.Combine(dir, "data");
+        try
+        {
+            Directory.CreateDirectory(data);
+            const string stored = """{ "gamesPlayed": 5 }""";
+            if (earlierProgress) File.WriteAllText(Path.Combine(data, "corsa-store.json"), stored);
+            var script = Path.Combine(dir, "script.txt");
+            File.WriteAllText(script, $"expect store.int gamesPlayed == {(earlierProgress ? 5 : 0)}\nclick \"Play\"\nframes 2\n");
+            Unprivileged.ReadOnly(data);
+
+            var why = $"corsa: progress will not be saved: the data folder {data} cannot be written (";
+            var played = game.Run(dir, "--headless", "--data-dir", data, "--scene", "Level1", "--script", script);
+            Assert.True(played.Code == 3, $"exit {played.Code}: {played.Err}");
+            var lines = played.Err.TrimEnd('\n').Split('\n');
+            Assert.StartsWith(why, lines[0]);
+            Assert.StartsWith("corsa: progress was not saved: ", lines[^1]);
+
+            // Nothing to save is no failure; the warning still comes first.
+            var idle = game.Run(dir, "--headless", "--data-dir", data, "--scene", "Menu", "--frames", "2");
+            Assert.True(idle.Code == 0, $"exit {idle.Code}: {idle.Err}");
+            Assert.StartsWith(why, idle.Err);
+            Assert.Single(idle.Err.TrimEnd('\n').Split('\n'));
+
+            // The folder is as it was: what it held is still there, nothing was added.
+            Assert.Equal(earlierProgress ? ["corsa-store.json"] : [], Directory.GetFiles(data).Select(Path.GetFileName).ToArray());
+            if (earlierProgress) Assert.Equal(stored, File.ReadAllText(Path.Combine(data, "corsa-store.json")));
+        }
+        finally
+        {
+            if (Directory.Exists(data)) Unprivileged.Open(data);
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
     [Fact]
     public void CountersOutOfRangeAreRepairedWithAWarningAndNeverWrapRound()
     {
