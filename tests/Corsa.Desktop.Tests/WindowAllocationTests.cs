@@ -1,8 +1,8 @@
 using Corsa.Desktop;
 using Corsa.Engine.Hosting;
 using Corsa.Game.Progress;
-using Corsa.Game.Run;
 using Corsa.Hosting;
+using Corsa.Testing;
 
 namespace Corsa.Desktop.Tests;
 
@@ -29,9 +29,7 @@ public sealed class WindowAllocationTests(Display display)
     public void FramesOfARunInTheWindowAllocateNothingBetweenPlacements(AntialiasMode antialiasing)
     {
         display.Require();
-        PlayerScript.current = null;
-        ScoreScript.current = null;
-        CheckCollision.current = null;
+        GameStatics.Reset();
         using var desktop = new DesktopPlatform(new DesktopOptions { Width = 540, Height = 960, Audio = false, TargetFps = 0, Antialiasing = antialiasing });
         using var platform = new DrivenPlatform(desktop) { Injecting = true };
         using var host = TestHosts.On(platform);
