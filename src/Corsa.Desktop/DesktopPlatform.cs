@@ -153,9 +153,7 @@ public sealed unsafe class DesktopPlatform : IPlatform
             frameOpen = false;
         }
         else Raylib.PollInputEvents();
-        // A scene's first frames upload its meshes through blocks the driver frees at once: what is free goes
-        // back to the system once they are drawn.
-        if (trimIn > 0 && --trimIn == 0) NativeHeap.Trim();
+        if (trimIn > 0 && --trimIn == 0) Settle();
 
         overlay.FrameBegan();
         double now = clock.Elapsed.TotalSeconds;
@@ -171,6 +169,19 @@ public sealed unsafe class DesktopPlatform : IPlatform
 
         audio?.Update();
         return new FrameTiming(game, real);
+    }
+
+    /// <summary>
+    /// Hands back what a new scene's loading left behind, a few frames after it was first drawn. Its first frames
+    /// upload its meshes through blocks the driver frees at once. Building it left megabytes of garbage (the objects
+    /// of the scene before, the stocks made ahead, the store's reading), and a game whose frames allocate nothing
+    /// never collects again on its own: one compacting collection (a few milliseconds, once) hands the free memory
+    /// back to the system, and then the C heap's free pages go back too.
+    /// </summary>
+    static void Settle()
+    {
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        NativeHeap.Trim();
     }
 
     public void ReadInput(InputSnapshot snapshot)

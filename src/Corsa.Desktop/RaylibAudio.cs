@@ -162,7 +162,7 @@ internal sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
 
     public void StartVoice(AudioSource source, AudioClip clip, bool loop, float volume)
     {
-        if (!opened || clip.pcm.Length == 0) return;
+        if (!opened || clip.sampleCount == 0) return;
         var v = Find(source);
         if (v != null && (v.clip != clip || v.streamed != loop))
         {
@@ -263,7 +263,7 @@ internal sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
 
     public void PlayOneShot(AudioSource source, AudioClip clip, float volumeScale)
     {
-        if (!opened || clip.pcm.Length == 0) return;
+        if (!opened || clip.sampleCount == 0) return;
         float volume = source.volume * volumeScale;
         float extra = Loudness.ExtraGain(volume);
         Shot? shot = null;

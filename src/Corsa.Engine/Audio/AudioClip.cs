@@ -1,27 +1,84 @@
 namespace Corsa.Engine.Audio;
 
 /// <summary>Sound samples made in code, kept as 16-bit PCM (what the sound device is fed; half the memory of
-/// floats), interleaved when there is more than one channel. They are read as floats in -1..1.</summary>
+/// floats), interleaved when there is more than one channel. They are read as floats in -1..1.
+/// <para>
+/// A clip can also be made from a recipe whose length is known beforehand (a tune is megabytes of samples and takes
+/// a while to make): its samples are made the first time they are read, by whichever thread reads them first (the
+/// others wait for them), and a game that plays nothing never makes them. Its length and name are there from the
+/// start, so everything that times itself by the clip runs the same either way.
+/// </para></summary>
 public sealed class AudioClip
 {
     public const int DefaultFrequency = 44100;
 
     public string name;
-    /// <summary>The samples as stored: 16-bit, full scale 32767.</summary>
-    public readonly short[] pcm;
     public int channels;
     public int frequency;
     /// <summary>Music, heard at the music volume; every other clip is an effect (<see cref="AudioMix"/>).</summary>
     public bool isMusic;
 
+    volatile short[]? made;
+    readonly Func<float[]>? recipe;
+    readonly int storedSamples;
+    readonly object making = new();
+
     /// <summary>A clip of <paramref name="samples"/> in -1..1 (outside it they are clipped; they are rounded to 16 bits).</summary>
     public AudioClip(string name, float[] samples, int channels = 1, int frequency = DefaultFrequency)
     {
+        Check(channels, frequency);
+        this.name = name; this.channels = channels; this.frequency = frequency;
+        made = ToPcm(samples);
+        storedSamples = made.Length;
+    }
+
+    /// <summary>A clip of <paramref name="frames"/> sample frames that <paramref name="recipe"/> makes (as floats in
+    /// -1..1, interleaved) when they are first read; a recipe that makes another count of samples is an error then.</summary>
+    public AudioClip(string name, int frames, Func<float[]> recipe, int channels = 1, int frequency = DefaultFrequency)
+    {
+        Check(channels, frequency);
+        ArgumentOutOfRangeException.ThrowIfNegative(frames);
+        this.name = name; this.channels = channels; this.frequency = frequency;
+        this.recipe = recipe;
+        storedSamples = frames * channels;
+    }
+
+    static void Check(int channels, int frequency)
+    {
         if (channels < 1) throw new ArgumentOutOfRangeException(nameof(channels));
         if (frequency < 1) throw new ArgumentOutOfRangeException(nameof(frequency));
-        this.name = name; this.channels = channels; this.frequency = frequency;
-        pcm = new short[samples.Length];
+    }
+
+    static short[] ToPcm(float[] samples)
+    {
+        var pcm = new short[samples.Length];
         for (int i = 0; i < pcm.Length; i++) pcm[i] = ClipSamples.ToPcm(samples[i]);
+        return pcm;
+    }
+
+    /// <summary>The samples as stored: 16-bit, full scale 32767 (a recipe's clip makes them here, once).</summary>
+    public short[] pcm => made ?? Make();
+
+    short[] Make()
+    {
+        lock (making)
+        {
+            if (made != null) return made;
+            var samples = recipe!();
+            if (samples.Length != storedSamples)
+                throw new InvalidOperationException($"clip '{name}': its recipe made {samples.Length} samples, not {storedSamples}");
+            return made = ToPcm(samples);
+        }
+    }
+
+    /// <summary>Whether the samples are in memory (always, unless the clip has a recipe that has not run or was let go of).</summary>
+    public bool isMade => made != null;
+
+    /// <summary>A recipe's clip lets go of its samples (they are made again if they are read again); any other clip keeps them.</summary>
+    public void Unload()
+    {
+        if (recipe == null) return;
+        lock (making) made = null;
     }
 
     /// <summary>A mono clip from samples at <paramref name="frequency"/> (44100 Hz unless told).</summary>
@@ -40,10 +97,10 @@ public sealed class AudioClip
     public ClipSamples samples => new(pcm);
 
     /// <summary>Sample frames (one per channel group).</summary>
-    public int sampleCount => pcm.Length / channels;
+    public int sampleCount => storedSamples / channels;
 
     /// <summary>Length in seconds.</summary>
-    public float length => pcm.Length / (float)(channels * frequency);
+    public float length => storedSamples / (float)(channels * frequency);
 
     public override string ToString() => name;
 }

@@ -12,6 +12,9 @@ public sealed class SceneManager
 
     internal SceneManager(GameHost host) => this.host = host;
 
+    /// <summary>The host these scenes run on.</summary>
+    public GameHost Host => host;
+
     public void Register(string name, Action<Scene> builder)
     {
         if (!builders.ContainsKey(name)) order.Add(name);

@@ -137,11 +137,14 @@ internal static class Music
     /// <summary>Seconds of one loop of a song: sixteen bars of 4/4.</summary>
     internal static float LoopSeconds(Song s) => Bars * 4 * 60f / s.Bpm;
 
+    /// <summary>Samples in one loop of a song (what <see cref="Render"/> makes).</summary>
+    internal static int Samples(Song s) => (int)MathF.Round(LoopSeconds(s) * Synth.Rate);
+
     internal static float[] Render(Song song)
     {
         float beat = 60f / song.Bpm;
         float bar = 4f * beat;
-        int samples = (int)MathF.Round(LoopSeconds(song) * Synth.Rate);
+        int samples = Samples(song);
         uint seed = (uint)(song.Root * 7919 + song.Bpm);
         Synth Part() => new(samples, seed) { Wrap = true };
 

@@ -3,7 +3,8 @@ namespace Corsa.Game.Assets;
 
 /// <summary>
 /// Every sound of the game, synthesised on first use. The effects are kept for the life of the process; of the
-/// tunes only the menu's and the last level's stay (a scene reload reuses the same clips). Effects are made at full scale, starting and ending at zero so none of them pops;
+/// tunes only the menu's and the last level's stay (a scene reload reuses the same clips), and their samples are
+/// made only when something plays them (see <see cref="Heard"/>). Effects are made at full scale, starting and ending at zero so none of them pops;
 /// the game plays the gate and coin sounds at a fifth of the volume, and the music is made quiet enough that
 /// they still cut through it.
 /// </summary>
@@ -70,54 +71,74 @@ public static class Sounds
     /// <summary>A new best score: a short fanfare.</summary>
     public static AudioClip Best => best.Value;
 
-    /// <summary>The run music of level 1..6, a seamless loop. Made on first use (or joined if it is being made in
-    /// the background); asking for one level's tune lets go of the other levels' tunes, so at most one run tune
-    /// and the menu's stay in memory.</summary>
+    /// <summary>The run music of level 1..6, a seamless loop. Its samples are made when they are first read (or
+    /// joined if they are being made in the background); asking for one level's tune lets go of the other levels'
+    /// tunes, so at most one run tune and the menu's stay in memory.</summary>
     public static AudioClip MusicFor(int level)
     {
         int index = Math.Clamp(level, 1, 6) - 1;
         lock (tuneLock)
+        {
             for (int i = 0; i < 6; i++)
                 if (i != index) tunes[i] = null;
-        return Tune(index);
+            return TuneOf(index);
+        }
     }
 
     /// <summary>The menu's music, a seamless loop.</summary>
-    public static AudioClip MenuMusic => Tune(MenuIndex);
+    public static AudioClip MenuMusic
+    {
+        get { lock (tuneLock) return TuneOf(MenuIndex); }
+    }
 
-    /// <summary>The menu's music if it is made already; otherwise false, and it is being made in the background.</summary>
+    /// <summary>The menu's music if it can be played at once: its samples are made, or nothing is heard. Otherwise
+    /// false, and they are being made in the background.</summary>
     public static bool TryGetMenuMusic(out AudioClip? clip)
     {
         lock (tuneLock)
         {
-            clip = tunes[MenuIndex];
-            if (clip is not null) return true;
+            clip = TuneOf(MenuIndex);
+            if (clip.isMade || !heard) return true;
             StartTune(MenuIndex);
+            clip = null;
             return false;
+        }
+    }
+
+    /// <summary>
+    /// Whether the game's sounds are heard (true until told otherwise): a game with no sound device plays nothing,
+    /// so its tunes are not made ahead, and those made already let go of their samples. A tune is the same clip
+    /// either way, of the same length, and is made when its samples are read.
+    /// </summary>
+    public static bool Heard
+    {
+        get => heard;
+        set
+        {
+            lock (tuneLock)
+            {
+                heard = value;
+                if (!value)
+                    foreach (var t in tunes) t?.Unload();
+            }
         }
     }
 
     const int MenuIndex = 6;
     static readonly object tuneLock = new();
-    // Each tune is a few megabytes of samples and takes a while to make: made when a scene asks for it, kept while
-    // it may be played again soon.
+    static bool heard = true;
+    // Each tune is a few megabytes of samples and takes a while to make: made when it is first played (ahead, in the
+    // background, when a scene that plays it is on its way), kept while it may be played again soon.
     static readonly AudioClip?[] tunes = new AudioClip?[7];
-    static readonly Task<AudioClip>?[] making = new Task<AudioClip>?[7];
+    static readonly Task?[] making = new Task?[7];
 
-    static AudioClip Tune(int index)
+    // Under the lock.
+    static AudioClip TuneOf(int index)
     {
-        Task<AudioClip>? pending;
-        lock (tuneLock)
-        {
-            if (tunes[index] is { } made) return made;
-            pending = making[index];
-        }
-        if (pending is not null) return pending.GetAwaiter().GetResult();
-        // Nobody is making it: make it here rather than wait for a worker.
-        var clip = RenderTune(index);
-        lock (tuneLock) clip = tunes[index] ??= clip;
-        Compact();
-        return clip;
+        if (tunes[index] is { } clip) return clip;
+        var song = Music.Songs[index];
+        string name = index < 6 ? $"music{index + 1}" : "musicMenu";
+        return tunes[index] = new AudioClip(name, Music.Samples(song), () => Music.Render(song)) { isMusic = true };
     }
 
     /// <summary>Making a tune leaves tens of megabytes of working buffers behind (and a tune let go of is garbage
@@ -125,27 +146,24 @@ public static class Sounds
     /// whole run. One compacting collection, which also hands the freed memory back to the system.</summary>
     static void Compact() => GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
 
-    /// <summary>Starts making tune <paramref name="index"/> on a worker unless it is made or being made (call under the lock).</summary>
+    /// <summary>Starts making tune <paramref name="index"/>'s samples on a worker, when sounds are heard and they are
+    /// neither made nor being made (call under the lock).</summary>
     static void StartTune(int index)
     {
-        if (tunes[index] is not null || making[index] is not null) return;
+        if (!heard || making[index] is not null) return;
+        var clip = TuneOf(index);
+        if (clip.isMade) return;
         making[index] = Task.Run(() =>
         {
-            var clip = RenderTune(index);
+            _ = clip.pcm;
             lock (tuneLock)
             {
-                clip = tunes[index] ??= clip;
                 making[index] = null;
+                // Nothing is heard after all (the sound device was found missing while it was being made).
+                if (!heard) clip.Unload();
             }
             Compact();
-            return clip;
         });
-    }
-
-    static AudioClip RenderTune(int index)
-    {
-        string name = index < 6 ? $"music{index + 1}" : "musicMenu";
-        return new AudioClip(name, Music.Render(Music.Songs[index])) { isMusic = true };
     }
 
     static int warming;
@@ -167,11 +185,12 @@ public static class Sounds
 
     static Lazy<AudioClip> Clip(string name, Func<float[]> make) => new(() => new AudioClip(name, make()));
 
-    /// <summary>Makes every sound level <paramref name="level"/> plays now (any thread: each is made once).</summary>
+    /// <summary>Makes every sound level <paramref name="level"/> plays now, its tune in the background when sounds are
+    /// heard (any thread: each is made once).</summary>
     public static void Prepare(int level)
     {
-        lock (tuneLock) StartTune(Math.Clamp(level, 1, 6) - 1);
         _ = MusicFor(level);
+        lock (tuneLock) StartTune(Math.Clamp(level, 1, 6) - 1);
         _ = Score;
         _ = Coin;
         _ = Error;

@@ -7,9 +7,12 @@ public static class GameScenes
     /// <summary>The scene the game opens with.</summary>
     public const string DefaultScene = Menu.Name;
 
-    /// <summary>Registers "Menu", "Level1".."Level6" and "Torneo". Scenes already registered under other names (a sandbox) are kept.</summary>
+    /// <summary>Registers "Menu", "Level1".."Level6" and "Torneo". Scenes already registered under other names (a sandbox) are kept.
+    /// Whether the sounds are heard is the host's sound device's to say (<see cref="Assets.Sounds.Heard"/>).</summary>
     public static void RegisterAll(SceneManager scenes)
     {
+        // A host without a sound device plays nothing: its tunes need not be made.
+        Assets.Sounds.Heard = scenes.Host.Platform.Audio.Available;
         Menu.Register(scenes);
         for (int i = 1; i <= LevelDesigns.Count; i++)
         {

@@ -4,8 +4,9 @@ namespace Corsa.Game.Shell;
 
 /// <summary>
 /// Plays the menu's music on its object's audio source, in a loop. The menu is the first scene, and its tune
-/// takes a moment to make: in a window the menu shows at once and the music joins as soon as it is made;
-/// without a window (scripts, tests, replays) it is made on the spot, so every run plays it on the same frame.
+/// takes a moment to make: in a window that is heard the menu shows at once and the music joins as soon as it is
+/// made; without a window (scripts, tests, replays) it starts at once, so every run plays it on the same frame (the
+/// samples are made when a sound device reads them, and never where nothing is heard).
 /// </summary>
 public sealed class MenuTune : Behaviour
 {

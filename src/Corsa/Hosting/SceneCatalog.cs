@@ -8,9 +8,10 @@ public static class SceneCatalog
 {
     public static void RegisterAll(SceneManager scenes)
     {
-        // The tunes take a moment to make: start on them while the window and the first scene get ready.
-        WarmUp();
+        // The tunes take a moment to make: start on them while the first scene gets ready (the game's scenes say
+        // first whether anything is heard).
         Register(scenes);
+        WarmUp();
     }
 
     /// <summary>The game's scenes, without starting on the tunes and effects (<see cref="WarmUp"/>).</summary>

@@ -15,14 +15,14 @@ public class AudioSourceTests
         protected internal override void Update() { while (todo.TryDequeue(out var a)) a(source); }
     }
 
-    static (HeadlessDriver d, Player p) Level(bool loop = false, bool playOnAwake = false)
+    static (HeadlessDriver d, Player p) Level(bool loop = false, bool playOnAwake = false, AudioClip? clip = null)
     {
         var d = new HeadlessDriver(new HostOptions { LogToConsole = false, BackgroundSave = false, RethrowComponentErrors = true }, frameTime: 0.02f);
         d.Host.Scenes.Register("Level", s =>
         {
             var go = s.Create("Player");
             var src = go.AddComponent<AudioSource>();
-            src.clip = Music;
+            src.clip = clip ?? Music;
             src.loop = loop;
             src.playOnAwake = playOnAwake;
             go.AddComponent<Player>().source = src;
@@ -56,13 +56,18 @@ public class AudioSourceTests
     }
 
     [Theory]
-    [InlineData(false, 45, true)]
-    [InlineData(false, 55, false)]
-    [InlineData(true, 55, true)]
-    [InlineData(true, 500, true)]
-    public void AClipPlaysForItsLengthOfGameTimeUnlessLooped(bool loop, int frames, bool playingAfter)
+    [InlineData(false, 45, true, false)]
+    [InlineData(false, 55, false, false)]
+    [InlineData(true, 55, true, false)]
+    [InlineData(true, 500, true, false)]
+    [InlineData(false, 45, true, true)]
+    [InlineData(false, 55, false, true)]
+    [InlineData(true, 500, true, true)]
+    public void AClipPlaysForItsLengthOfGameTimeUnlessLooped(bool loop, int frames, bool playingAfter, bool fromRecipe)
     {
-        var (d, p) = Level(loop);
+        // A recipe's clip times itself by the length it was given; with no sound device nothing reads its samples.
+        var recipe = new AudioClip("music", 44100, () => throw new InvalidOperationException("made"));
+        var (d, p) = Level(loop, clip: fromRecipe ? recipe : null);
         using var _ = d;
         Do(d, p, s => s.Play());
         Assert.True(p.source.isPlaying);
@@ -70,6 +75,7 @@ public class AudioSourceTests
         Assert.Equal(playingAfter, p.source.isPlaying);
         var start = Assert.Single(d.Platform.Audio.Events);
         Assert.Equal(new AudioEvent(AudioEventKind.Start, "Player", "music", 1f, loop), start);
+        Assert.False(recipe.isMade);
     }
 
     [Fact]
@@ -219,5 +225,52 @@ public class AudioSourceTests
         Assert.Equal(0.1f, Coin.length, 1e-6f);
         var stereo = new AudioClip("stereo", new float[22050 * 2], channels: 2, frequency: 22050);
         Assert.Equal(1f, stereo.length, 1e-6f);
+    }
+
+    [Fact]
+    public async Task AClipFromARecipeKnowsItsLengthAtOnceAndIsMadeOnceWhenFirstRead()
+    {
+        int made = 0;
+        var gate = new ManualResetEventSlim();
+        var tune = new AudioClip("tune", 22050, () =>
+        {
+            Interlocked.Increment(ref made);
+            gate.Wait();
+            var s = new float[44100];
+            for (int i = 0; i < s.Length; i++) s[i] = i % 2 == 0 ? 0.5f : -0.5f;
+            return s;
+        }, channels: 2, frequency: 22050);
+        Assert.Equal(1f, tune.length, 1e-6f);
+        Assert.Equal(22050, tune.sampleCount);
+        Assert.False(tune.isMade);
+
+        // Four readers at once: one makes the samples, the others wait for them.
+        var readers = Enumerable.Range(0, 4).Select(_ => Task.Run(() => tune.pcm)).ToArray();
+        Thread.Sleep(50);
+        gate.Set();
+        var read = await Task.WhenAll(readers);
+        Assert.Equal(1, made);
+        Assert.All(read, r => Assert.Same(read[0], r));
+        Assert.Equal(16384, tune.pcm[0]);
+        Assert.Equal(-16384, tune.pcm[1]);
+
+        // Let go of, it is made again when read again, the same.
+        tune.Unload();
+        Assert.False(tune.isMade);
+        Assert.Equal(read[0], tune.samples.Pcm.ToArray());
+        Assert.Equal(2, made);
+
+        // A clip of samples keeps them.
+        Music.Unload();
+        Assert.True(Music.isMade);
+    }
+
+    [Fact]
+    public void ARecipeThatMakesAnotherLengthThanItsClipSaysFailsWhenRead()
+    {
+        var clip = new AudioClip("short", 100, () => new float[99]);
+        var e = Assert.Throws<InvalidOperationException>(() => clip.pcm);
+        Assert.Contains("'short'", e.Message);
+        Assert.False(clip.isMade);
     }
 }

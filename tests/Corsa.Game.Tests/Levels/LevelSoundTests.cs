@@ -143,7 +143,11 @@ public sealed class LevelSoundTests
     [Fact]
     public void ARunPlaysItsMusicInALoopAndTheGateCoinCrashAndButtonSounds()
     {
+        // A tune made already is let go of by a game with no sound device, which plays it all the same.
+        var tune = Sounds.MusicFor(4);
+        _ = tune.pcm;
         using var s = new LevelSession(4);
+        Assert.False(tune.isMade);
         var audio = s.D.Platform.Audio;
         var pilot = new Pilot(s) { SeekCoins = true, CrashAt = 5 };
         s.Play();
@@ -154,6 +158,8 @@ public sealed class LevelSoundTests
         Assert.True(audio.OneShots("coin", 0.2f) >= 1);
         Assert.Equal(1, audio.OneShots("error", 1f));
         Assert.Contains(audio.Events, e => e.Kind == AudioEventKind.Stop && e.Clip == "music4");
+        Assert.Same(tune, Sounds.MusicFor(4));
+        Assert.False(tune.isMade);
 
         // Steering touches are no button presses; the dimmed video button is pressed in vain, silently.
         Assert.Equal(1, audio.OneShots("click"));
@@ -174,6 +180,8 @@ public sealed class LevelSoundTests
         d.Step(60);
         var audio = d.Platform.Audio;
         Assert.Contains(audio.Events, e => e.Kind == AudioEventKind.Start && e.Clip == "musicMenu" && e.Loop);
+        // Without being made: nothing here can hear it.
+        Assert.False(Sounds.MenuMusic.isMade);
         d.Click("Levels");
         Assert.Equal(1, audio.OneShots("click"));
         // Leaving the menu ends its tune; the level starts its own with the run.
