@@ -60,16 +60,13 @@ internal sealed unsafe class FontSet : IDisposable
         fixed (int* cps = arr)
             p.glyphs = Raylib.LoadFontData(data, file.Length, BaseSize, cps, arr.Length, FontType.Default);
         if (p.glyphs == null) return null;
-        Rectangle* recs = null;
-        var atlas = Raylib.GenImageFontAtlas(p.glyphs, &recs, arr.Length, BaseSize, Padding, 0);
-        p.recs = recs;
+        var atlas = CoverageAtlas.Pack(p.glyphs, arr.Length, Padding, out p.recs);
         // Each glyph's own bitmap is in the atlas now; drawing reads only the atlas and the glyphs' metrics.
         for (int i = 0; i < arr.Length; i++)
         {
             Raylib.UnloadImage(p.glyphs[i].Image);
             p.glyphs[i].Image = default;
         }
-        if (CoverageAtlas.Supported) atlas = CoverageAtlas.FromGrayAlpha(atlas);
         Raylib.ImageMipmaps(&atlas);
         p.atlas = atlas;
         return p;
