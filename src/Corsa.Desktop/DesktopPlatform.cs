@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.CompilerServices;
 using Corsa.Engine.Hosting;
 using Raylib_cs;
 
@@ -95,8 +96,20 @@ public sealed unsafe class DesktopPlatform : IPlatform
         if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
         quickClicks = QuickClickWatcher.TryOpen();
         input.Watch(quickClicks);
-        // What the window and the sound device loaded stays loaded after they close (see ResidentLibraries).
-        ResidentLibraries.KeepLoaded();
+        // What the window loaded stays loaded after it closes (see ResidentLibraries). Nothing needs that before the
+        // window closes, so the main thread goes on to its first frame meanwhile.
+        keepingLoaded = Task.Run(ResidentLibraries.KeepLoaded);
+    }
+
+    Task keepingLoaded = Task.CompletedTask;
+
+    /// <summary>Compiles now, on the calling thread, the code of a frame that would otherwise be compiled on the
+    /// window's thread during the first frame: the native input loops, which are compiled optimised at their first
+    /// call (see <see cref="DesktopInput"/>). For a thread that waits for the window anyway.</summary>
+    public static void PrepareFrames()
+    {
+        RuntimeHelpers.PrepareMethod(typeof(DesktopInput).GetMethod(nameof(DesktopInput.Read))!.MethodHandle);
+        RuntimeHelpers.PrepareMethod(typeof(QuickClickWatcher).GetMethod(nameof(QuickClickWatcher.TakeQuickClick))!.MethodHandle);
     }
 
     /// <summary>The window is open (see <see cref="Unopened"/>).</summary>
@@ -329,6 +342,7 @@ public sealed unsafe class DesktopPlatform : IPlatform
             ((IAsyncResult)fontLoading).AsyncWaitHandle.WaitOne();
             if (fontLoading.IsCompletedSuccessfully) FontSet.Release(fontLoading.Result);
         }
+        keepingLoaded.Wait();
         audio?.Dispose();
         quickClicks?.Dispose();
         if (windowOpen) Raylib.CloseWindow();

@@ -146,6 +146,29 @@ public static class Sounds
     /// whole run. One compacting collection, which also hands the freed memory back to the system.</summary>
     static void Compact() => GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
 
+    // While held, tunes asked for in the background wait to be started (see Hold).
+    static bool held;
+    static readonly List<int> waiting = new();
+
+    /// <summary>Until <see cref="Resume"/>, tunes asked for in the background are not started: a window opening and
+    /// drawing its first frame gets there later with more busy threads beside it. A tune played at once still has its
+    /// samples made on the spot, so what plays is the same; only when background music joins moves.</summary>
+    public static void Hold()
+    {
+        lock (tuneLock) held = true;
+    }
+
+    /// <summary>Starts the tunes asked for while held (see <see cref="Hold"/>).</summary>
+    public static void Resume()
+    {
+        lock (tuneLock)
+        {
+            held = false;
+            foreach (var index in waiting) StartTune(index);
+            waiting.Clear();
+        }
+    }
+
     /// <summary>Starts making tune <paramref name="index"/>'s samples on a worker, when sounds are heard and they are
     /// neither made nor being made (call under the lock).</summary>
     static void StartTune(int index)
@@ -153,6 +176,11 @@ public static class Sounds
         if (!heard || making[index] is not null) return;
         var clip = TuneOf(index);
         if (clip.isMade) return;
+        if (held)
+        {
+            if (!waiting.Contains(index)) waiting.Add(index);
+            return;
+        }
         making[index] = Task.Run(() =>
         {
             _ = clip.pcm;

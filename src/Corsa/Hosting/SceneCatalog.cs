@@ -21,8 +21,16 @@ public static class SceneCatalog
         Sandbox.Register(scenes);
     }
 
-    /// <summary>Starts making the menu's music and the sound effects on threads of their own (see <see cref="Sounds.WarmUp"/>).</summary>
-    public static void WarmUp() => Sounds.WarmUp();
+    /// <summary>Keeps the tunes from being made in the background until <see cref="WarmUp"/> (see <see cref="Sounds.Hold"/>).</summary>
+    public static void Hold() => Sounds.Hold();
+
+    /// <summary>Starts making the tunes asked for meanwhile, the menu's music and the sound effects on threads of their
+    /// own (see <see cref="Sounds.WarmUp"/>).</summary>
+    public static void WarmUp()
+    {
+        Sounds.Resume();
+        Sounds.WarmUp();
+    }
 
     /// <summary>Starts making the slow parts of the first scene in the background (see <see cref="GameScenes.Prepare"/>).</summary>
     public static void Prepare(string? scene) => _ = GameScenes.Prepare(scene);

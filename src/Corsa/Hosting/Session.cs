@@ -48,8 +48,7 @@ public sealed class Session : IScriptHost, IDisposable
         // Without a window the log goes to its file only; the game's errors still show on standard error.
         if (options.Headless)
             Host.Log.Written += e => { if (e.Level == LogLevel.Error) stderr.WriteLine($"corsa: game error: {e.Message}"); };
-        // Synthesising on more threads while the window opens makes it open later (see Run): a window session
-        // starts on the game's tunes and effects once its window is open.
+        // A window session starts on the game's tunes and effects after its first frame (see Run).
         if (registerScenes == SceneCatalog.RegisterAll && backend is Corsa.Desktop.DesktopPlatform) SceneCatalog.Register(Host.Scenes);
         else registerScenes(Host.Scenes);
         if (replayer == null)
@@ -126,13 +125,18 @@ public sealed class Session : IScriptHost, IDisposable
         Session? made = null;
         int ended = Continue;
         bool begun = false;
+        bool gameScenes = registerScenes == SceneCatalog.RegisterAll;
+        if (gameScenes) SceneCatalog.Hold();
         var ready = Task.Factory.StartNew(() =>
         {
             window.OpenSound();
             made = new Session(options, window, replayer, registerScenes, stdout, stderr);
-            if (options.Record != null) return;
-            ended = made.Begin(script);
-            begun = true;
+            if (options.Record == null)
+            {
+                ended = made.Begin(script);
+                begun = true;
+            }
+            Corsa.Desktop.DesktopPlatform.PrepareFrames();
         }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
         var closed = WindowBackend.Open(window);
         Exception? alsoFailed = null;
@@ -154,9 +158,17 @@ public sealed class Session : IScriptHost, IDisposable
             return CorsaApp.BadInput;
         }
         var ours = made!;
-        if (registerScenes == SceneCatalog.RegisterAll) SceneCatalog.WarmUp();
+        if (gameScenes) ours.Host.FrameEnded += ours.WarmUpAfterTheFirstFrame;
         ours.Shown(script != null);
         return ours.Finish(script, begun ? ended : null);
+    }
+
+    /// <summary>The game's tunes and effects are made on threads of their own, which slow a window's opening and its
+    /// first frame: a window session starts on them once that frame is drawn.</summary>
+    void WarmUpAfterTheFirstFrame(GameHost host)
+    {
+        host.FrameEnded -= WarmUpAfterTheFirstFrame;
+        SceneCatalog.WarmUp();
     }
 
     /// <summary>What <see cref="Begin"/> returns when the session goes on to its frames.</summary>
