@@ -44,6 +44,7 @@ public static class TournamentWindow
             return t;
         }
         public void ReadInput(InputSnapshot snapshot) => inner.ReadInput(snapshot);
+        public void ActOnKeys(InputSnapshot keys) => inner.ActOnKeys(keys);
         public void Render(GameHost host)
         {
             sw.Restart();

@@ -197,18 +197,20 @@ public sealed unsafe class DesktopPlatform : IPlatform
         NativeHeap.Trim();
     }
 
-    public void ReadInput(InputSnapshot snapshot)
+    public void ReadInput(InputSnapshot snapshot) => input.Read(snapshot, Raylib.GetScreenHeight());
+
+    /// <summary>The window's own keys, whoever pressed them: F11 or Alt+Enter, the whole monitor and back; F3, the
+    /// frame figures. The game sees these keys too.</summary>
+    public void ActOnKeys(InputSnapshot keys)
     {
-        input.Read(snapshot, Raylib.GetScreenHeight());
-        // F11 or Alt+Enter: the whole monitor and back. The game sees these keys too. Alt counts when it was
-        // held at the end of the last frame as well: Enter pressed and Alt let go within one frame leave Alt
-        // up by the time the frame reads the keys.
-        bool altNow = snapshot.keysHeld[(int)KeyCode.LeftAlt] || snapshot.keysHeld[(int)KeyCode.RightAlt];
+        // Alt counts when it was held on the last frame as well: Enter pressed and Alt let go within one frame
+        // leave Alt up by the time the frame reads the keys.
+        bool altNow = keys.keysHeld[(int)KeyCode.LeftAlt] || keys.keysHeld[(int)KeyCode.RightAlt];
         bool alt = altNow || altHeld;
-        altHeld = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (snapshot.keysPressed[(int)KeyCode.F11] || (alt && snapshot.keysPressed[(int)KeyCode.Return]))
+        altHeld = altNow;
+        if (keys.keysPressed[(int)KeyCode.F11] || (alt && keys.keysPressed[(int)KeyCode.Return]))
             ToggleFullscreen();
-        if (snapshot.keysPressed[(int)KeyCode.F3]) overlay.Visible = !overlay.Visible;
+        if (keys.keysPressed[(int)KeyCode.F3]) overlay.Visible = !overlay.Visible;
     }
 
     /// <summary>The F3 read-out of frame figures is showing.</summary>

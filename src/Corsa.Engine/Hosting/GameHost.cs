@@ -116,6 +116,7 @@ public sealed class GameHost : IDisposable
         // 1. input
         snapshot.Clear();
         Platform.ReadInput(snapshot);
+        Platform.ActOnKeys(snapshot);
         Input.Apply(snapshot);
 
         // 2. physics steps

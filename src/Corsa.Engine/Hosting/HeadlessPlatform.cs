@@ -31,6 +31,8 @@ public sealed class HeadlessPlatform : IPlatform
 
     public FrameTiming BeginFrame() => new(FrameTime, RealFrameTime);
     public void ReadInput(InputSnapshot snapshot) => InputSource?.Invoke(snapshot);
+    /// <summary>No keys of its own.</summary>
+    public void ActOnKeys(InputSnapshot keys) { }
     public void Render(GameHost host) { }
     public bool TakeScreenshot(string path) => false;
     public void Dispose() { }

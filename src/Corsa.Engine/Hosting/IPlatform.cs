@@ -22,6 +22,11 @@ public interface IPlatform : IDisposable
     /// <summary>Fills this frame's raw input: fingers, pointer, keys, typed text.</summary>
     void ReadInput(InputSnapshot snapshot);
 
+    /// <summary>The platform's own keys (a window's full screen and frame figures) act on this frame's keys: every
+    /// key pressed at it, by the player or by whatever gave the game its input instead (a script, the autopilot, a
+    /// replay). Called once a frame, right after <see cref="ReadInput"/>.</summary>
+    void ActOnKeys(InputSnapshot keys);
+
     /// <summary>Draws the host's scenes (nothing in headless).</summary>
     void Render(GameHost host);
 

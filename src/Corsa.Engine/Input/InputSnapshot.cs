@@ -43,6 +43,16 @@ public sealed class InputSnapshot
     public void Press(KeyCode key) { keysPressed[(int)key] = true; keysHeld[(int)key] = true; }
     public void Hold(KeyCode key) => keysHeld[(int)key] = true;
 
+    /// <summary>Adds the keys pressed and held in <paramref name="other"/> to these.</summary>
+    public void AddKeys(InputSnapshot other)
+    {
+        for (int k = 0; k < keysHeld.Length; k++)
+        {
+            keysHeld[k] |= other.keysHeld[k];
+            keysPressed[k] |= other.keysPressed[k];
+        }
+    }
+
     public void Type(char c)
     {
         if (typedCount < typed.Length) typed[typedCount++] = c;

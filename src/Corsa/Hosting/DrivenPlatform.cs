@@ -46,24 +46,40 @@ public sealed class DrivenPlatform(IPlatform inner) : IPlatform
         return t;
     }
 
+    // The player's own input on a frame whose input comes from a replay or is injected: the game never sees it,
+    // but the window's own keys hear it with the keys the game was given.
+    readonly InputSnapshot player = new();
+    bool replaced;
+
     public void ReadInput(InputSnapshot snapshot)
     {
-        if (Source != null)
+        replaced = Source != null || Injecting;
+        if (replaced)
         {
-            Source.ReadInput(snapshot);
-        }
-        else if (Injecting)
-        {
-            // Keep the window's own event handling alive, then replace its input with ours.
-            Inner.ReadInput(snapshot);
-            snapshot.Clear();
-            Injected.Fill(snapshot);
+            // Keep the window's own event handling alive; the game takes the replay's or the injected input.
+            player.Clear();
+            Inner.ReadInput(player);
+            if (Source != null) Source.ReadInput(snapshot);
+            else Injected.Fill(snapshot);
         }
         else
         {
             Inner.ReadInput(snapshot);
         }
         Sink?.Frame(current, GameTime, RealTime, snapshot);
+    }
+
+    /// <summary>The backend's own keys hear what the game was given and, when that replaced the player's input,
+    /// the player's keys too: a scripted F3 shows the figures as the player's does.</summary>
+    public void ActOnKeys(InputSnapshot keys)
+    {
+        if (!replaced)
+        {
+            Inner.ActOnKeys(keys);
+            return;
+        }
+        player.AddKeys(keys);
+        Inner.ActOnKeys(player);
     }
 
     public void Render(GameHost host) => Inner.Render(host);

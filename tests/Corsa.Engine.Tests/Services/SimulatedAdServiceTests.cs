@@ -119,6 +119,7 @@ public class SimulatedAdServiceTests
         public bool CloseRequested => false;
         public FrameTiming BeginFrame() => new(0.01f, 0.05f);
         public void ReadInput(InputSnapshot snapshot) { }
+        public void ActOnKeys(InputSnapshot keys) { }
         public void Render(GameHost host) { }
         public IAudioOutput Audio { get; } = new RecordingAudioOutput();
         public bool TakeScreenshot(string path) => false;
