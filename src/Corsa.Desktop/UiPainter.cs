@@ -126,10 +126,10 @@ internal sealed unsafe class UiPainter
         float size = MathF.Max(1f, item.fontSizePixels);
         int lineCount = 1;
         if (all.Length == 0) { lineStarts[0] = 0; lineEnds[0] = 0; }
-        else size = Fit(all, font, size, r.Width, out lineCount);
+        else size = Fit(all, font, size, r.Width, r.Height, out lineCount);
         float spacing = size * 0.02f;
-        float lineHeight = size * 1.15f;
-        float block = lineCount * lineHeight - (lineHeight - size);
+        float lineHeight = LineHeight(size);
+        float block = BlockHeight(lineCount, size);
         int a = (int)txt.alignment;
         int col3 = a % 3, row3 = a / 3;
         float top = row3 switch { 0 => r.Y, 1 => r.Y + (r.Height - block) / 2, _ => r.Y + r.Height - block };
@@ -232,7 +232,7 @@ internal sealed unsafe class UiPainter
         var r = ToWindow(item.screenRect);
         var font = fonts.font;
         ReadOnlySpan<char> all = txt.text;
-        float size = Fit(all, font, MathF.Max(1f, item.fontSizePixels), r.Width, out int lineCount);
+        float size = Fit(all, font, MathF.Max(1f, item.fontSizePixels), r.Width, r.Height, out int lineCount);
         float spacing = size * 0.02f;
         // Light text sits on a soft dark shadow, so it reads on any backdrop: a bright sky, the track, a button.
         bool shadowed = c.r * 0.3f + c.g * 0.59f + c.b * 0.11f > TextShadowAbove;
@@ -240,8 +240,8 @@ internal sealed unsafe class UiPainter
         float drop = MathF.Max(1f, MathF.Round(size * TextShadowDrop));
         var shadowOffset = new Vector2(drop * 0.5f, drop);
 
-        float lineHeight = size * 1.15f;
-        float block = lineCount * lineHeight - (lineHeight - size);
+        float lineHeight = LineHeight(size);
+        float block = BlockHeight(lineCount, size);
         int a = (int)txt.alignment;
         int col3 = a % 3, row3 = a / 3; // 0 left/upper, 1 centre/middle, 2 right/lower
         float top = row3 switch
@@ -275,19 +275,37 @@ internal sealed unsafe class UiPainter
     /// <summary>
     /// The font size the text is drawn at, laid out into lines (explicit breaks, then words wrapped to the box's width):
     /// <paramref name="size"/>, or smaller when a word alone is wider than the box, so that no label spills over
-    /// its button's icon or edge.
+    /// its button's icon or edge. Words are wrapped only onto lines the box has the height for: otherwise each
+    /// explicit line stays whole, made smaller to fit the width (a one-line greeting under a field never spills
+    /// over the field).
     /// </summary>
-    float Fit(ReadOnlySpan<char> all, Font font, float size, float maxWidth, out int lineCount)
+    float Fit(ReadOnlySpan<char> all, Font font, float size, float maxWidth, float maxHeight, out int lineCount)
     {
         lineCount = Layout(all, font, size, size * 0.02f, maxWidth);
         if (maxWidth <= 0f) return size;
+        float wrapWidth = maxWidth;
+        if (lineCount > 1 && BlockHeight(lineCount, size) > maxHeight + 0.5f)
+        {
+            int whole = Layout(all, font, size, size * 0.02f, 0f);
+            if (whole < lineCount)
+            {
+                wrapWidth = 0f;
+                lineCount = whole;
+            }
+        }
         float widest = 0f;
         for (int i = 0; i < lineCount; i++) widest = MathF.Max(widest, Measure(all[lineStarts[i]..lineEnds[i]], font, size, size * 0.02f));
         if (widest <= maxWidth) return size;
         size = MathF.Max(1f, MathF.Floor(size * maxWidth / widest));
-        lineCount = Layout(all, font, size, size * 0.02f, maxWidth);
+        lineCount = Layout(all, font, size, size * 0.02f, wrapWidth);
         return size;
     }
+
+    /// <summary>The height of <paramref name="lines"/> lines of text at this size, from the first line's top to the
+    /// last one's bottom.</summary>
+    static float BlockHeight(int lines, float size) => lines * LineHeight(size) - (LineHeight(size) - size);
+
+    static float LineHeight(float size) => size * 1.15f;
 
     /// <summary>Breaks the text into lines once, into <see cref="lineStarts"/> and <see cref="lineEnds"/>; returns how many.</summary>
     int Layout(ReadOnlySpan<char> all, Font font, float size, float spacing, float maxWidth)

@@ -108,4 +108,53 @@ public sealed class ThemeWindowTests(Display display) : IDisposable
         // Its shadow: pixels darker than the backdrop next to the letters.
         Assert.True(dark > 100, $"the light word casts a shadow ({dark} dark pixels)");
     }
+
+    /// <summary>Words wrap onto the lines their box has room for; a label with room for one line only (a greeting
+    /// under a name field) stays on it, smaller, instead of spilling over what lies above and below.</summary>
+    [SkippableTheory]
+    [InlineData(70, 1)]
+    [InlineData(300, 2)]
+    public void WrappedWordsKeepToTheirBoxsHeight(int boxHeight, int lines)
+    {
+        display.Require();
+        using var platform = new DesktopPlatform(new DesktopOptions { Width = 540, Height = 960, Audio = false });
+        using var host = TestHosts.On(platform);
+        host.Scenes.Register("Words", sc =>
+        {
+            var canvas = sc.CreateUI("Canvas");
+            canvas.AddComponent<Canvas>().referenceResolution = new Vector2(1080, 1920);
+            var back = sc.CreateUI("Back", canvas.transform);
+            back.rectTransform.Stretch();
+            back.AddComponent<Image>().color = new Corsa.Engine.Core.Color(0.2f, 0.2f, 0.3f, 1f);
+            var words = sc.CreateUI("Words", canvas.transform);
+            words.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(900, boxHeight), Vector2.Zero);
+            var t = words.AddComponent<Text>();
+            t.text = "Welcome: WWWWWWWWWWWWWWWW";
+            t.fontSize = 46;
+            t.color = Corsa.Engine.Core.Color.white;
+        });
+        host.Start("Words");
+        host.Run(2);
+        var png = Png.Shot(platform, dir, "wrapped.png");
+
+        // The box is 450 pixels wide and boxHeight / 2 high, in the middle of the window.
+        int top = 480 - boxHeight / 4, bottom = 480 + boxHeight / 4;
+        int outside = 0, bands = 0;
+        bool inBand = false;
+        for (int y = 0; y < 960; y++)
+        {
+            bool ink = false;
+            for (int x = 0; x < 540; x++)
+            {
+                var c = png[x, y];
+                if (c.r < 235 || c.g < 235 || c.b < 235) continue;
+                ink = true;
+                if (y < top - 1 || y > bottom + 1 || x < 44 || x > 496) outside++;
+            }
+            if (ink && !inBand) bands++;
+            inBand = ink;
+        }
+        Assert.True(outside == 0, $"{outside} white pixels outside the box");
+        Assert.Equal(lines, bands);
+    }
 }
