@@ -96,6 +96,7 @@ public sealed unsafe class DesktopPlatform : IPlatform
         if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
         quickClicks = QuickClickWatcher.TryOpen();
         input.Watch(quickClicks);
+        JitScratch.Start();
         // What the window loaded stays loaded after it closes (see ResidentLibraries). Nothing needs that before the
         // window closes, so the main thread goes on to its first frame meanwhile.
         keepingLoaded = Task.Run(ResidentLibraries.KeepLoaded);
