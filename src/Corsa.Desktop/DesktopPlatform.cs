@@ -27,7 +27,8 @@ public sealed unsafe class DesktopPlatform : IPlatform
     SceneRenderer? renderer;
     readonly ParticlePainter particles = new();
     FontSet? fonts;
-    readonly Task<FontSet.Prepared?> fontLoading;
+    // The font as it is rasterised away from the window's thread (see StartFont).
+    Task<FontSet.Prepared?>? fontLoading;
     UiPainter? painter;
     bool frameOpen;
     bool firstFrame = true;
@@ -51,9 +52,8 @@ public sealed unsafe class DesktopPlatform : IPlatform
         // The sound device's probe, which may run on another thread while the window opens, lowers this to errors
         // while it probes and then sets it back: the window's own warnings may go unsaid meanwhile.
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        // The font needs no window until its atlas is uploaded: it is rasterised while the window opens.
-        fontLoading = FontSet.PrepareAsync(this.options.FontPath);
         if (!openNow) return;
+        StartFont();
         OpenWindow();
         OpenSound();
     }
@@ -64,6 +64,10 @@ public sealed unsafe class DesktopPlatform : IPlatform
     /// window is open, the screen is the size the window is asked for.
     /// </summary>
     public static DesktopPlatform Unopened(DesktopOptions options) => new(options, openNow: false);
+
+    /// <summary>Starts rasterising the font on the thread pool: it needs no window until its atlas is uploaded, so it
+    /// is done while the window opens (the first frame waits for it, and starts it if nothing did).</summary>
+    public void StartFont() => fontLoading ??= FontSet.PrepareAsync(options.FontPath);
 
     /// <summary>Opens the sound device (or finds there is none). It needs no window and may run on any thread, as
     /// long as nothing plays before it returns.</summary>
@@ -277,7 +281,8 @@ public sealed unsafe class DesktopPlatform : IPlatform
         renderer ??= new SceneRenderer();
         if (fonts == null)
         {
-            fonts = new FontSet(fontLoading.Result, options.FontPath, host.Log);
+            StartFont();
+            fonts = new FontSet(fontLoading!.Result, options.FontPath, host.Log);
             painter = new UiPainter(fonts);
             multisampling.TakeNews();
             host.Log.Info($"Anti-aliasing: {multisampling.Choice}");
@@ -337,13 +342,12 @@ public sealed unsafe class DesktopPlatform : IPlatform
         renderer?.Dispose();
         multisampling?.Dispose();
         if (fonts != null) fonts.Dispose();
-        else if (windowOpen) FontSet.Release(fontLoading.Result);
-        else
+        else if (fontLoading is { } loading)
         {
             // Without a window the window library may be missing too, and the font's preparation failed with it:
             // the window that could not open is what gets reported.
-            ((IAsyncResult)fontLoading).AsyncWaitHandle.WaitOne();
-            if (fontLoading.IsCompletedSuccessfully) FontSet.Release(fontLoading.Result);
+            ((IAsyncResult)loading).AsyncWaitHandle.WaitOne();
+            if (windowOpen || loading.IsCompletedSuccessfully) FontSet.Release(loading.Result);
         }
         keepingLoaded.Wait();
         audio?.Dispose();

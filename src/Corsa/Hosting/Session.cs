@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.ExceptionServices;
 using Corsa.Cli;
 using Corsa.Dumping;
 using Corsa.Engine.Hosting;
@@ -127,34 +128,41 @@ public sealed class Session : IScriptHost, IDisposable
         bool begun = false;
         bool gameScenes = registerScenes == SceneCatalog.RegisterAll;
         if (gameScenes) SceneCatalog.Hold();
-        var ready = Task.Factory.StartNew(() =>
+        ExceptionDispatchInfo? failed = null;
+        // A thread of its own: the thread pool is started by the worker (the font), not on the way to the window.
+        var worker = new Thread(() =>
         {
-            window.OpenSound();
-            made = new Session(options, window, replayer, registerScenes, stdout, stderr);
-            if (options.Record == null)
+            try
             {
-                ended = made.Begin(script);
-                begun = true;
+                window.StartFont();
+                window.OpenSound();
+                made = new Session(options, window, replayer, registerScenes, stdout, stderr);
+                if (options.Record == null)
+                {
+                    ended = made.Begin(script);
+                    begun = true;
+                }
+                Corsa.Desktop.DesktopPlatform.PrepareFrames();
             }
-            Corsa.Desktop.DesktopPlatform.PrepareFrames();
-        }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+            catch (Exception e) { failed = ExceptionDispatchInfo.Capture(e); }
+        }) { Name = "Corsa start" };
+        worker.Start();
         var closed = WindowBackend.Open(window);
-        Exception? alsoFailed = null;
-        try { ready.GetAwaiter().GetResult(); }
-        // Without a window nothing of the game would have run: the window is what gets reported, this after it.
-        catch (Exception e) when (closed != null) { alsoFailed = e; }
-        catch
+        worker.Join();
+        if (failed != null && closed == null)
         {
             if (made != null) made.Dispose();
             else window.Dispose();
-            throw;
+            // Thrown on as it was thrown there.
+            failed.Throw();
         }
         if (closed != null)
         {
             if (made != null) made.Dispose();
             else window.Dispose();
             Bad(stderr, $"cannot open a window: {closed}");
-            if (alsoFailed != null) stderr.WriteLine($"corsa: the game failed to start meanwhile: {alsoFailed}");
+            // Without a window nothing of the game would have run: the window is what gets reported, this after it.
+            if (failed != null) stderr.WriteLine($"corsa: the game failed to start meanwhile: {failed.SourceException}");
             return CorsaApp.BadInput;
         }
         var ours = made!;
