@@ -30,13 +30,8 @@ public sealed class Display : IDisposable
     public static void RequireTool(string path) =>
         Require(File.Exists(path) ? path : null, $"{System.IO.Path.GetFileName(path)} is not installed", Environment.GetEnvironmentVariable("CI"));
 
-    internal static void Require(string? available, string? why, string? ci)
-    {
-        if (available != null) return;
-        if (string.Equals(ci, "true", StringComparison.OrdinalIgnoreCase) || ci == "1")
-            Assert.Fail($"CI is set and the window tests cannot run: {why}");
-        Skip.If(true, $"No window can be opened here: {why}");
-    }
+    internal static void Require(string? available, string? why, string? ci) =>
+        MissingTool.Require(available != null ? null : why ?? "", ci, "CI is set and the window tests cannot run: ", "No window can be opened here: ");
 
     public void Dispose() => xvfb?.Dispose();
 }

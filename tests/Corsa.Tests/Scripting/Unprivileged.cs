@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
+using Corsa.Testing;
 
 namespace Corsa.Tests.Scripting;
 
@@ -58,14 +59,8 @@ public sealed class Unprivileged : IDisposable
     }
 
     /// <summary>Fails the test when the game cannot be run unprivileged in CI (CI=true); skips it elsewhere.</summary>
-    public void Require()
-    {
-        if (Unavailable == null) return;
-        var ci = Environment.GetEnvironmentVariable("CI");
-        if (string.Equals(ci, "true", StringComparison.OrdinalIgnoreCase) || ci == "1")
-            Assert.Fail($"CI is set and the game cannot be run unprivileged: {Unavailable}");
-        Skip.If(true, Unavailable);
-    }
+    public void Require() =>
+        MissingTool.Require(Unavailable, Environment.GetEnvironmentVariable("CI"), "CI is set and the game cannot be run unprivileged: ", "");
 
     /// <summary>Runs the game headless with <paramref name="args"/>, in <paramref name="workingDirectory"/>.</summary>
     public (int Code, string Out, string Err) Run(string workingDirectory, params string[] args) =>
