@@ -4,7 +4,8 @@ namespace Corsa.Engine.UI;
 /// A one-line text entry. A press on it focuses it, with the caret at the end, and a press elsewhere ends the
 /// editing. While focused, typed characters go in at the caret (up to <see cref="characterLimit"/>: what does not
 /// fit is cut off), Backspace and Delete remove the character before and after the caret, Left, Right, Home and
-/// End move the caret, and Return ends the editing. Characters are what a reader counts as one (a letter with its
+/// End move the caret, and Return ends the editing (and tells <see cref="onSubmit"/>, after <see cref="onEndEdit"/>,
+/// which every end of the editing tells). Characters are what a reader counts as one (a letter with its
 /// accents, an emoji sequence), never half of one; control characters and broken surrogate halves are never
 /// taken in. Its <see cref="textComponent"/> always shows the text; the placeholder shows while the text is empty.
 /// </summary>
@@ -20,6 +21,8 @@ public sealed class InputField : Component
     public Graphic? placeholder;
     public OnChangeEvent onValueChanged = new();
     public SubmitEvent onEndEdit = new();
+    /// <summary>Return ended the editing (a press elsewhere does not tell it).</summary>
+    public SubmitEvent onSubmit = new();
     internal bool focused;
 
     public sealed class OnChangeEvent : UiEvent<string> { }
@@ -85,6 +88,8 @@ public sealed class InputField : Component
         onValueChanged.CopyFrom(src.onValueChanged, map);
         onEndEdit = new SubmitEvent();
         onEndEdit.CopyFrom(src.onEndEdit, map);
+        onSubmit = new SubmitEvent();
+        onSubmit.CopyFrom(src.onSubmit, map);
     }
 
     internal override void OnEnterScene(Scene scene) => scene.Registry<InputField>().Add(this);

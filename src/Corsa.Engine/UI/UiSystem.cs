@@ -321,7 +321,9 @@ public sealed class UiSystem
 
         if (!ReferenceEquals(text, field.text)) field.text = text;
         field.caretPosition = caret;
-        if (sawReturn) Unfocus(field);
+        if (!sawReturn) return;
+        Unfocus(field);
+        field.onSubmit.InvokeReporting(field.text, field, host);
     }
 
     static void DeleteBefore(ref string text, ref int caret)

@@ -193,13 +193,17 @@ internal static class TorneoUi
             var text = NameField(scene, t, "Name" + k, "Player " + k, new Vector2(-40, y));
             var confirm = Button(scene, t, "Confirm" + k, "OK", OkFace, new Vector2(200, 130), new Vector2(380, y), 70);
             var greeting = LevelUi.Label(scene, t, "Greeting" + k, "", 46, Palette.Coin, Middle, new Vector2(900, 70), new Vector2(-20, y - 100));
+            Action store;
             switch (k)
             {
-                case 1: names.inputField1 = text; names.textDisplay1 = greeting.gameObject; On(confirm, names.StoreName1); break;
-                case 2: names.inputField2 = text; names.textDisplay2 = greeting.gameObject; On(confirm, names.StoreName2); break;
-                case 3: names.inputField3 = text; names.textDisplay3 = greeting.gameObject; On(confirm, names.StoreName3); break;
-                default: names.inputField4 = text; names.textDisplay4 = greeting.gameObject; On(confirm, names.StoreName4); break;
+                case 1: names.inputField1 = text; names.textDisplay1 = greeting.gameObject; store = names.StoreName1; break;
+                case 2: names.inputField2 = text; names.textDisplay2 = greeting.gameObject; store = names.StoreName2; break;
+                case 3: names.inputField3 = text; names.textDisplay3 = greeting.gameObject; store = names.StoreName3; break;
+                default: names.inputField4 = text; names.textDisplay4 = greeting.gameObject; store = names.StoreName4; break;
             }
+            On(confirm, store);
+            // Return at the end of a name confirms it, as its OK does.
+            text.transform.parent!.gameObject.GetComponent<InputField>()!.onSubmit.AddListener(_ => store());
         }
 
         ui.back[index] = Button(scene, t, "BackButton", "Back", Sprites.NavButton, new Vector2(420, 160), new Vector2(-250, -800), 70);

@@ -104,6 +104,38 @@ public sealed class TournamentSetupTests
         Assert.Equal(stored, s.Store.GetString("Player1"));
         Assert.Equal(NameTransfer.Greeting + stored, s.Greeting(2, 1));
     }
+
+    /// <summary>Return, which ends the editing of a name, confirms it as its OK does; a tap elsewhere ends the
+    /// editing and confirms nothing. With both names confirmed by Return, the next Return goes on to the mode.</summary>
+    [Theory]
+    [InlineData("return", true)]
+    [InlineData("tap", false)]
+    public void ReturnAtTheEndOfANameConfirmsIt(string end, bool confirmed)
+    {
+        using var s = new TorneoSession();
+        s.D.Click("2 Players");
+        var field = s.Child("TwoPlayerPanel", "Name1").GetComponent<InputField>()!;
+        s.D.Tap(field.gameObject);
+        s.D.Type("Ann");
+        s.D.Step();
+        if (end == "return") s.D.PressKey(KeyCode.Return);
+        else s.D.Tap(s.D.At(0.5f, 0.55f));
+        s.D.Step(2);
+        Assert.False(field.isFocused);
+        Assert.Equal(confirmed, s.Store.HasKey("Player1"));
+        Assert.Equal(confirmed ? NameTransfer.Greeting + "Ann" : "", s.Greeting(2, 1));
+        if (!confirmed) return;
+
+        s.D.Tap(s.Child("TwoPlayerPanel", "Name2"));
+        s.D.Type("Bob");
+        s.D.Step();
+        s.D.PressKey(KeyCode.Return);
+        s.D.Step(2);
+        Assert.Equal("Bob", s.Store.GetString("Player2"));
+        s.D.PressKey(KeyCode.Return);
+        s.D.Step(30);
+        Assert.True(s.Shown("ModePanel"));
+    }
 }
 
 /// <summary>The ways into the tournament and out of it.</summary>
