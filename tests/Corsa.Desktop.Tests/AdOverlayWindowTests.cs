@@ -1,6 +1,7 @@
 using Corsa.Desktop;
 using Corsa.Engine.Hosting;
 using Corsa.Game.Scenes;
+using Corsa.Testing;
 
 namespace Corsa.Desktop.Tests;
 

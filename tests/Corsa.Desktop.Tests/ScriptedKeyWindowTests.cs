@@ -1,5 +1,6 @@
 using Corsa.Cli;
 using Corsa.Hosting;
+using Corsa.Testing;
 
 namespace Corsa.Desktop.Tests;
 

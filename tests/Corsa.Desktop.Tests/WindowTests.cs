@@ -3,6 +3,7 @@ using System.Numerics;
 using Corsa.Desktop;
 using Corsa.Engine.Hosting;
 using Corsa.Game.Scenes;
+using Corsa.Testing;
 using Xunit.Abstractions;
 
 namespace Corsa.Desktop.Tests;

@@ -27,10 +27,11 @@ public static class CorsaProcess
         Start(workingDirectory, null, args);
 
     /// <summary>Runs the game at <paramref name="game"/> (a corsa.dll) through <paramref name="runner"/>, a command
-    /// that runs the command after it (a change of user, say; null runs it directly); the working directory is <paramref name="workingDirectory"/>.</summary>
+    /// that runs the command after it (a change of user, say; null runs it directly), on <paramref name="display"/>
+    /// (null: none); the working directory is <paramref name="workingDirectory"/>.</summary>
     public static (int Code, string Out, string Err) RunThrough(IReadOnlyList<string>? runner, string game, string workingDirectory,
-        params string[] args) =>
-        Start(workingDirectory, null, args, runner: runner, game: game);
+        string? display, params string[] args) =>
+        Start(workingDirectory, display, args, runner: runner, game: game);
 
     /// <summary>Runs it in a window on a private X server of its own (never the DISPLAY of the test run, where
     /// other window tests may be running).</summary>

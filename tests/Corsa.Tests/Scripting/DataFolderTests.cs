@@ -1,3 +1,4 @@
+using Corsa.Testing;
 
 namespace Corsa.Tests.Scripting;
 
@@ -94,6 +95,43 @@ public class DataFolderTests
         finally
         {
             if (Directory.Exists(data)) Unprivileged.Open(data);
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [SkippableFact]
+    public void TheWindowSaysProgressWillNotBeSavedOnlyWhileTheDataFolderMayNotBeWritten()
+    {
+        using var game = new Unprivileged();
+        game.Require();
+        var dir = Unprivileged.OpenFolder();
+        var readOnly = Path.Combine(dir, "read-only");
+        try
+        {
+            var shots = Unprivileged.WritableFolder(dir, "shots");
+            var writable = Unprivileged.WritableFolder(dir, "writable");
+            Directory.CreateDirectory(readOnly);
+            Unprivileged.ReadOnly(readOnly);
+
+            // The notice's line stands 20 pixels above the bottom of the menu, in amber letters.
+            (int pixels, string err) Notice(string data)
+            {
+                var shot = Path.Combine(shots, Path.GetFileName(data) + ".png");
+                var r = game.RunInWindow(dir, "--data-dir", data, "--scene", "Menu", "--frames", "30", "--screenshot", shot);
+                Assert.True(r.Code == 0, $"exit {r.Code}: {r.Err}");
+                var png = Png.Read(shot);
+                return (png.Find(c => c.r > 170 && c.g > 130 && c.b < 110 && c.r - c.b > 90, png.Height - 35, png.Height - 8).count, r.Err);
+            }
+            var (shown, told) = Notice(readOnly);
+            var (none, quiet) = Notice(writable);
+            Assert.True(shown > 150, $"{shown} amber pixels on the notice's line while progress cannot be saved");
+            Assert.True(none == 0, $"{none} amber pixels on the notice's line while progress is saved");
+            Assert.Contains($"corsa: progress will not be saved: the data folder {readOnly} cannot be written (", told);
+            Assert.DoesNotContain("progress will not be saved", quiet);
+        }
+        finally
+        {
+            if (Directory.Exists(readOnly)) Unprivileged.Open(readOnly);
             Directory.Delete(dir, recursive: true);
         }
     }

@@ -64,7 +64,25 @@ public sealed class Unprivileged : IDisposable
 
     /// <summary>Runs the game headless with <paramref name="args"/>, in <paramref name="workingDirectory"/>.</summary>
     public (int Code, string Out, string Err) Run(string workingDirectory, params string[] args) =>
-        CorsaProcess.RunThrough(runner, Game, workingDirectory, args);
+        CorsaProcess.RunThrough(runner, Game, workingDirectory, null, args);
+
+    /// <summary>Runs the game in a window on a private X server of its own (open to every local user).</summary>
+    public (int Code, string Out, string Err) RunInWindow(string workingDirectory, params string[] args)
+    {
+        using var xvfb = new Xvfb();
+        Assert.True(xvfb.Name != null, $"the window tests need a display: {xvfb.Unavailable}");
+        return CorsaProcess.RunThrough(runner, Game, workingDirectory, xvfb.Name, args);
+    }
+
+    /// <summary>A new empty folder inside <paramref name="parent"/> that the unprivileged game may write.</summary>
+    public static string WritableFolder(string parent, string name)
+    {
+        var dir = Path.Combine(parent, name);
+        Directory.CreateDirectory(dir);
+        SetMode(dir, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute | UnixFileMode.GroupRead |
+            UnixFileMode.GroupWrite | UnixFileMode.GroupExecute | UnixFileMode.OtherRead | UnixFileMode.OtherWrite | UnixFileMode.OtherExecute);
+        return dir;
+    }
 
     /// <summary>A new empty folder that the unprivileged game can enter and read, not write.</summary>
     public static string OpenFolder()

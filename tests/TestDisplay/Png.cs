@@ -3,7 +3,7 @@ using System.IO.Compression;
 using System.Numerics;
 using Corsa.Desktop;
 
-namespace Corsa.Desktop.Tests;
+namespace Corsa.Testing;
 
 /// <summary>Reads the 8-bit RGB or RGBA, non-interlaced PNGs the window writes, into RGBA pixels (top row first).</summary>
 internal sealed class Png
