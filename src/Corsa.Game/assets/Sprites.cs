@@ -38,6 +38,7 @@ public static class Sprites
     public static readonly Sprite LevelsIcon = new("levelsIcon", SpriteShape.Star);
     public static readonly Sprite InfoIcon = new("infoIcon", SpriteShape.Info);
     public static readonly Sprite GearIcon = new("gearIcon", SpriteShape.Gear);
+    public static readonly Sprite CheckIcon = new("checkIcon", SpriteShape.Check);
     public static readonly Sprite PauseIcon = new("pauseIcon", SpriteShape.Pause);
     public static readonly Sprite ResumeIcon = new("resumeIcon", SpriteShape.Play);
     public static readonly Sprite SoundOnIcon = new("soundOn", SpriteShape.SoundOn);

@@ -26,6 +26,9 @@ internal static class SettingsUi
             new Vector2(720, 150), new Vector2(0, -200), 64);
         Wire(full, settings.ToggleFullscreen);
         settings.fullscreenLabel = full.transform.Find("Label")!.GetComponent<Text>();
+        settings.fullscreenIcon = full.transform.Find("Icon")!.GetComponent<Image>();
+        settings.fullscreenOn = Sprites.CheckIcon;
+        settings.fullscreenOff = Sprites.Solid;
 
         Wire(LevelUi.Button(scene, t, "ResetButton", "Reset progress", Sprites.QuitButton, Sprites.CloseIcon,
             new Vector2(720, 150), new Vector2(0, -390), 64), settings.AskReset);

@@ -23,6 +23,10 @@ public sealed class SettingsPanel : Behaviour
     /// <summary>The "Reset progress?" question over the panel.</summary>
     public GameObject? confirm;
     public Text? fullscreenLabel;
+    /// <summary>The fullscreen button's box: <see cref="fullscreenOn"/> (a tick) while the whole monitor is on,
+    /// <see cref="fullscreenOff"/> (a plain box) while it is off.</summary>
+    public Image? fullscreenIcon;
+    public Sprite? fullscreenOn, fullscreenOff;
     /// <summary>The panel it was opened from, if it lives only as long as that one (the pause panel: a run
     /// resumed by its key closes the settings too).</summary>
     public GameObject? openedFrom;
@@ -85,5 +89,6 @@ public sealed class SettingsPanel : Behaviour
         labelSet = true;
         shownFullscreen = on;
         if (fullscreenLabel.IsAlive()) fullscreenLabel.text = on ? "Fullscreen: On" : "Fullscreen: Off";
+        if (fullscreenIcon.IsAlive()) fullscreenIcon.sprite = on ? fullscreenOn : fullscreenOff;
     }
 }

@@ -91,8 +91,10 @@ public class MenuKeysAndSettingsTests
             wait 1.2
             click "Settings"
             expect SettingsPanel/MusicValue:Text.text == "90 %"
+            expect SettingsPanel/FullscreenButton/Icon:Image.sprite.shape != "Check"
             click "Fullscreen: Off"
             expect SettingsPanel/FullscreenButton/Label:Text.text == "Fullscreen: On"
+            expect SettingsPanel/FullscreenButton/Icon:Image.sprite.shape == "Check"
             """, "--scene", "Menu"));
         using (var prefs = JsonDocument.Parse(File.ReadAllBytes(run.PathOf("data/corsa-preferences.json"))))
             Assert.True(prefs.RootElement.GetProperty("fullscreen").GetBoolean());
