@@ -195,7 +195,7 @@ internal sealed class PhysicsScene
                 for (int k = 0; k < near.Count; k++)
                 {
                     var o = near[k];
-                    if (o.isTrigger || o.body == body || !Overlap.Test(a, o)) continue;
+                    if (o.isTrigger || o.body == body || (body.group != 0 && o.body?.group == body.group) || !Overlap.Test(a, o)) continue;
                     if (!Overlap.Separation(a, o, body, out var delta)) continue;
                     body.transform.position += delta;
                     for (int j = GroupStart(bi); j < end; j++)

@@ -13,6 +13,13 @@ public sealed class Rigidbody : Component
 
     public RigidbodyConstraints constraints;
 
+    /// <summary>Bodies that share a group other than 0 never meet: their colliders are not tested against each other,
+    /// neither for contacts nor for pushes. For crowds of copies whose meeting would mean nothing (a fire power's
+    /// bolts fly a hair apart, hundreds at once), whose pairs would otherwise cost a step time and room.</summary>
+    public int ignoreGroup { get => group; set => group = value; }
+
+    internal int group;
+
     /// <summary>Turn rate in radians per second about the world axes; frozen rotation axes are ignored.</summary>
     public Vector3 angularVelocity;
 
@@ -127,6 +134,7 @@ public sealed class Rigidbody : Component
         useGravity = src.useGravity;
         isKinematic = src.isKinematic;
         constraints = src.constraints;
+        group = src.group;
         angularVelocity = src.angularVelocity;
         velocityField = Vector3.Zero;
         DropPushes();

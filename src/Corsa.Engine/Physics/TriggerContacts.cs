@@ -20,12 +20,14 @@ internal sealed class TriggerContacts
     {
         overlapping.EnsureCapacity(pairs);
         previous.EnsureCapacity(pairs);
+        begun.EnsureCapacity(pairs);
     }
 
     /// <summary>
     /// Each body's colliders against their neighbours along z: a pair counts when at least one side is a trigger
-    /// and the two do not move with the same body. Bodiless pairs are never looked at, since the search starts
-    /// from body colliders only. New pairs are kept in the order found: body by body, then along z.
+    /// and the two do not move with the same body, nor with two bodies of one group (<see cref="Rigidbody.ignoreGroup"/>).
+    /// Bodiless pairs are never looked at, since the search starts from body colliders only. New pairs are kept in the
+    /// order found: body by body, then along z.
     /// </summary>
     public void Find(PhysicsScene world)
     {
@@ -38,11 +40,12 @@ internal sealed class TriggerContacts
             for (int i = world.GroupStart(bi); i < end; i++)
             {
                 var a = world.Grouped(i);
+                int group = a.body!.group;
                 var near = world.NeighboursOf(a);
                 for (int k = 0; k < near.Count; k++)
                 {
                     var o = near[k];
-                    if (o.body == a.body || !(a.isTrigger || o.isTrigger) || !Overlap.Test(a, o)) continue;
+                    if (o.body == a.body || !(a.isTrigger || o.isTrigger) || (group != 0 && o.body?.group == group) || !Overlap.Test(a, o)) continue;
                     long key = Key(a.id, o.id);
                     if (overlapping.Add(key) && !previous.Contains(key)) begun.Add((a, o, key));
                 }

@@ -22,6 +22,8 @@ public sealed class PowerupTemplates
     /// <summary>The cannon stands this far from the track's middle line.</summary>
     public const float CannonSide = 4.3f;
     public const float FireballHeight = 0.9f;
+    /// <summary>The contact group of the fire power's bolts (<see cref="Rigidbody.ignoreGroup"/>).</summary>
+    public const int BoltGroup = 1;
     /// <summary>Pickups are drawn a little larger than their meshes, to be told apart from afar.</summary>
     public const float PickupScale = 1.3f;
     /// <summary>
@@ -153,6 +155,8 @@ public sealed class PowerupTemplates
         var body = root.AddComponent<Rigidbody>();
         body.isKinematic = true;
         body.useGravity = false;
+        // Bolts never meet each other: near the ball's own speed hundreds fly a hair apart, and a bolt heeds only blocks.
+        body.ignoreGroup = BoltGroup;
         root.AddComponent<moveForward>().projectile = root;
         root.AddComponent<DestroyScript>();
         return root;

@@ -58,6 +58,40 @@ public class ContactTests
         Assert.Equal(expected, string.Join(" ", log));
     }
 
+    /// <summary>Two bodies of one group (not 0) never meet: no contact between two kinematic triggers, no push of a
+    /// falling crate by a solid floor; other groups, or none, meet as any bodies do.</summary>
+    [Theory]
+    [InlineData(1, 1, false)]
+    [InlineData(1, 2, true)]
+    [InlineData(1, 0, true)]
+    [InlineData(0, 0, true)]
+    public void BodiesOfOneGroupNeverMeet(int groupA, int groupB, bool meet)
+    {
+        var log = new List<string>();
+        GameObject b = null!;
+        Rigidbody crate = null!;
+        using var d = Run(s =>
+        {
+            var a = Box(s, "A", Vector3.Zero, Vector3.One, trigger: true);
+            Body(a, kinematic: true).ignoreGroup = groupA;
+            a.AddComponent<ContactLog>().log = log;
+            b = Box(s, "B", Far, Vector3.One, trigger: true);
+            Body(b, kinematic: true).ignoreGroup = groupB;
+            b.AddComponent<ContactLog>().log = log;
+            var floor = Box(s, "Floor", new Vector3(20, -0.5f, 0), new Vector3(4, 1, 4));
+            Body(floor, kinematic: true).ignoreGroup = groupA;
+            crate = Body(Box(s, "Crate", new Vector3(20, 1, 0), Vector3.One), gravity: true);
+            crate.ignoreGroup = groupB;
+        });
+        d.Step();
+        b.transform.localPosition = new Vector3(0, 0, 0.5f);
+        d.Step(50);
+        log.Sort(StringComparer.Ordinal);
+        Assert.Equal(meet ? "A<B B<A" : "", string.Join(" ", log));
+        if (meet) Assert.InRange(crate.transform.position.Y, 0.49f, 0.51f);
+        else Assert.True(crate.transform.position.Y < -1f, $"the crate stands at {crate.transform.position.Y}");
+    }
+
     [Fact]
     public void APairIsReportedWhenItBeginsToOverlapAndAgainAfterItSeparated()
     {
