@@ -55,7 +55,7 @@ public sealed class Scene
     public IReadOnlyList<T> Index<T>() where T : Component => Registry<T>();
 
     /// <summary>Room in the index of <typeparamref name="T"/> for <paramref name="count"/> more, on top of what it has made room for.</summary>
-    internal void MakeRoom<T>(int count) where T : Component => Registry<T>().Capacity += count;
+    internal void MakeRoom<T>(int count) where T : Component => Registry<T>().MakeRoom(count);
 
     /// <summary>The writable list behind <see cref="Index{T}"/>, for the components that keep themselves in it.</summary>
     internal ComponentIndex<T> Registry<T>() where T : Component
@@ -466,6 +466,7 @@ public sealed class Scene
         startQueue.EnsureCapacity(startQueue.Count + reserved.behaviours);
         destroyQueue.EnsureCapacity(reserved.objects);
         retiring.EnsureCapacity(reserved.objects);
+        goneHooked.EnsureCapacity(reserved.behaviours);
         if (r.colliders > 0 || r.bodies > 0) Physics.PhysicsScene.Of(this).Reserve(reserved.colliders, reserved.bodies);
     }
 
@@ -482,6 +483,8 @@ public sealed class Scene
             if (c is Behaviour b)
             {
                 var hooks = HookTable.Of(b.GetType());
+                // What the first copy's wake would look up, made now: the class's table of delayed calls.
+                DelayedCalls.Prepare(b.GetType());
                 reserve.behaviours++;
                 if ((hooks & HookMask.Update) != 0) reserve.updates++;
                 if ((hooks & HookMask.FixedUpdate) != 0) reserve.fixedUpdates++;
@@ -717,6 +720,13 @@ internal interface ISettles
 internal sealed class ComponentIndex<T> : List<T>, ISettles where T : Component
 {
     readonly List<T> leaving = new(4);
+
+    /// <summary>Room for <paramref name="count"/> more components, joining or all leaving in one frame.</summary>
+    public void MakeRoom(int count)
+    {
+        Capacity += count;
+        leaving.Capacity += count;
+    }
 
     /// <summary>Notes a component that left; true for the first since the list was last settled.</summary>
     public bool Leave(T c)

@@ -43,6 +43,8 @@ internal sealed class TemplatePool
             entry.PrepareStocked();
             stack.Push(entry);
         }
+        // The first reuse of a class's copy would compile its field copy: made now.
+        if (stack.Count > 0) stack.Peek().PrepareReuse();
     }
 
     /// <summary>A pooled copy that was just destroyed: kept for reuse unless its tree changed.</summary>
@@ -95,6 +97,12 @@ internal sealed class PoolEntry
     public void PrepareStocked()
     {
         foreach (var (_, dst) in parts) dst.PrepareStocked();
+    }
+
+    /// <summary>The field copies that putting this copy back will use, compiled ahead.</summary>
+    public void PrepareReuse()
+    {
+        foreach (var (src, _) in parts) if (src is Behaviour) FieldCopier.Prepare(src.GetType());
     }
 
     /// <summary>The behaviours of the copy: their routines and calls end with it.</summary>
@@ -163,6 +171,8 @@ internal static class FieldCopier
     static readonly ConcurrentDictionary<Type, Action<Component, Component, CloneMap>> copiers = new();
 
     public static void Copy(Component src, Component dst, CloneMap map) => copiers.GetOrAdd(src.GetType(), Build)(src, dst, map);
+
+    public static void Prepare(Type type) => copiers.GetOrAdd(type, Build);
 
     static readonly MethodInfo remapObject = typeof(CloneMap).GetMethod(nameof(CloneMap.RemapObject), BindingFlags.Instance | BindingFlags.NonPublic)!;
     static readonly MethodInfo refill = typeof(FieldCopier).GetMethod(nameof(Refill), BindingFlags.Static | BindingFlags.NonPublic)!;
