@@ -26,6 +26,9 @@ public sealed class Animator : Component
     float baseAlpha = 1f, lastAlpha;
     bool ownsPosition, ownsScale, ownsAlpha;
     CanvasGroup? group;
+    // Made with a state that fades: the first fade of an object without a group puts it on the object (then, as it
+    // always did, so the object's components read the same until then) without allocating.
+    CanvasGroup? spareGroup;
 
     /// <summary>Adds a named state; a second state of the same name replaces the first.</summary>
     public Animator AddState(string name, AnimationClip clip, bool isDefault = false)
@@ -36,6 +39,7 @@ public sealed class Animator : Component
         int i = IndexOf(name);
         if (i >= 0) states[i] = state; else states.Add(state);
         if (isDefault) defaultState = name;
+        if (clip.alpha != null) spareGroup ??= new CanvasGroup();
         return this;
     }
 
@@ -126,7 +130,7 @@ public sealed class Animator : Component
 
         if (clip.alpha != null)
         {
-            group ??= gameObject.GetComponent<CanvasGroup>() ?? gameObject.AddComponent<CanvasGroup>();
+            group ??= gameObject.GetComponent<CanvasGroup>() ?? AttachGroup();
             if (!(ownsAlpha && group.alpha == lastAlpha)) baseAlpha = group.alpha;
             ownsAlpha = true;
             lastAlpha = group.alpha;
@@ -192,13 +196,27 @@ public sealed class Animator : Component
         }
     }
 
+    CanvasGroup AttachGroup()
+    {
+        var g = spareGroup ?? new CanvasGroup();
+        spareGroup = null;
+        gameObject.AddComponentInstance(g);
+        return g;
+    }
+
     protected internal override void OnCloned(Component source, CloneMap map)
     {
         states = new List<AnimatorState>(((Animator)source).states);
         warned = null;
+        spareGroup = null;
+        foreach (var s in states) if (s.clip.alpha != null) spareGroup ??= new CanvasGroup();
     }
 
-    internal override void OnEnterScene(Scene scene) => scene.Registry<Animator>().Add(this);
+    internal override void OnEnterScene(Scene scene)
+    {
+        scene.Registry<Animator>().Add(this);
+        if (spareGroup is not null) gameObject.MakeRoomForComponent();
+    }
     internal override void MakeRoomIn(Scene scene, int count) => scene.MakeRoom<Animator>(count);
     internal override void OnLeaveScene(Scene scene) => scene.Unregister(this);
 }

@@ -129,6 +129,9 @@ public sealed class GameObject : EngineObject
         return c;
     }
 
+    /// <summary>Room in the component list for one more, added later without allocating.</summary>
+    internal void MakeRoomForComponent() => components.EnsureCapacity(components.Count + 1);
+
     internal void AddComponentInstance(Component c)
     {
         if (c is Transform) throw new InvalidOperationException("an object has exactly one transform");

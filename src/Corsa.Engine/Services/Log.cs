@@ -17,7 +17,8 @@ public sealed class Log : IDisposable
     long fileBytes;
     readonly string? filePath;
     readonly bool console;
-    readonly List<LogEntry> entries = new();
+    // Room for a session's lines from the start: a line logged during play (a level won) adds no garbage.
+    readonly List<LogEntry> entries = new(256);
     public const int MaxKept = 10_000;
 
     public Log(string? dataDir, bool toConsole)
@@ -79,23 +80,29 @@ public sealed class Log : IDisposable
         var entry = new LogEntry(level, message);
         if (entries.Count >= MaxKept) entries.RemoveRange(0, MaxKept / 2);
         entries.Add(entry);
-        var line = level switch { LogLevel.Warning => "warning: " + message, LogLevel.Error => "error: " + message, _ => message };
+        var prefix = level switch { LogLevel.Warning => "warning: ", LogLevel.Error => "error: ", _ => "" };
         if (console)
         {
-            if (level == LogLevel.Info) System.Console.Out.WriteLine(line);
-            else System.Console.Error.WriteLine(line);
+            var to = level == LogLevel.Info ? System.Console.Out : System.Console.Error;
+            to.Write(prefix);
+            to.WriteLine(message);
         }
-        if (file != null) WriteToFile(line);
+        if (file != null) WriteToFile(prefix, message);
         Written?.Invoke(entry);
     }
 
-    void WriteToFile(string line)
+    // The line written piece by piece, its time stamp formatted in place: a line costs no garbage.
+    void WriteToFile(string prefix, string message)
     {
         try
         {
-            var stamped = $"{DateTime.UtcNow:yyyy-MM-dd'T'HH:mm:ss.fff'Z'} {line}";
-            file!.WriteLine(stamped);
-            fileBytes += System.Text.Encoding.UTF8.GetByteCount(stamped) + 1;
+            Span<char> stamp = stackalloc char[32];
+            DateTime.UtcNow.TryFormat(stamp, out int n, "yyyy-MM-dd'T'HH:mm:ss.fff'Z' ", System.Globalization.CultureInfo.InvariantCulture);
+            file!.Write(stamp[..n]);
+            file.Write(prefix);
+            file.WriteLine(message);
+            var utf8 = System.Text.Encoding.UTF8;
+            fileBytes += n + utf8.GetByteCount(prefix) + utf8.GetByteCount(message) + 1;
             if (fileBytes >= MaxFileBytes)
             {
                 file.Dispose();
