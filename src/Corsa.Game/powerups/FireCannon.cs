@@ -1,4 +1,5 @@
 using System.Numerics;
+using Corsa.Game.Track;
 
 namespace Corsa.Game.Powerups;
 
@@ -35,13 +36,17 @@ public sealed class FireCannon : Behaviour, IPrewarm
         Invoke(nameof(Shot), 0f);
     }
 
-    /// <summary>Leaves a copy of the ball in the muzzle and launches the ball's body at the avatar.</summary>
+    /// <summary>Muzzle flashes stocked for a level: a flash's smoke lasts up to 1.4 s, and a ball at the speed stocks are
+    /// sized for passes a cannon's piece (one a piece, pieces 20 apart) every 0.2 s.</summary>
+    public const int FlashesAlive = (int)(1.4f * TrackSpawner.StockedSpeed / 20f) + 1;
+
     void IPrewarm.Prewarm(Scene scene)
     {
-        if (effectExplotion is not null) scene.Prewarm(effectExplotion, 2);
+        if (effectExplotion is not null) scene.Prewarm(effectExplotion, FlashesAlive);
         if (loadedBall is not null) scene.Prewarm(loadedBall, 2);
     }
 
+    /// <summary>Leaves a copy of the ball in the muzzle and launches the ball's body at the avatar.</summary>
     public void Shot()
     {
         if (!cannonBall.IsAlive()) return;

@@ -1,5 +1,6 @@
 using System.Collections;
 using Corsa.Engine.Timing;
+using Corsa.Game.Track;
 
 namespace Corsa.Game.Powerups;
 
@@ -50,17 +51,23 @@ public sealed class FirePowerUp : Behaviour, IPowerUpInUse, IPrewarm
         ShotRoutine.Reserve(frames);
     }
 
-    /// <summary>Before the run, for the spawner that places this pickup: two powers' worth of projectiles (one a frame
-    /// at 60 frames a second; the bolts of a power that ended stand on the track until the ball has passed them), the
-    /// pickup's burst, and the shot routines with their room in the runner.</summary>
+    /// <summary>Bolts stocked for a level, in powers' worth (one bolt a frame at 60 frames a second). A bolt lives until
+    /// it is 15 ahead of the ball or its despawner's 20 behind, so while the ball runs near the bolts' own 25 a second
+    /// they stay with it, and two powers can overlap: the most alive at once in 430 runs of the autopilot over every
+    /// fire level was 2,272, about 3.7 powers' worth.</summary>
+    public const int StockedBolts = 4;
+
+    /// <summary>Before the run, for the spawner that places this pickup: the projectiles (see <see cref="StockedBolts"/>),
+    /// the pickup's burst, and the shot routines with their room in the runner for every power that can run at once
+    /// (a pickup every 160 units, taken at the fastest a run gets).</summary>
     void IPrewarm.Prewarm(Scene scene)
     {
         int shots = Math.Clamp((int)MathF.Ceiling(duration * 60f) + 8, 0, 20000);
-        if (projectile is not null) scene.Prewarm(projectile, 2 * shots);
+        if (projectile is not null) scene.Prewarm(projectile, StockedBolts * shots);
         if (pickupEffect is not null) scene.Prewarm(pickupEffect, 2);
-        // A pickup taken while another power's shots still wait reserves room for its own on top of theirs.
-        scene.Routines.Reserve(3 * shots);
-        ShotRoutine.Reserve(3 * shots);
+        int powers = TrackSpawner.TakenWithin(duration, PowerUpSpawner.Numbers.LaterStep);
+        scene.Routines.Reserve(powers * shots);
+        ShotRoutine.Reserve(powers * shots);
         Wait();
     }
 

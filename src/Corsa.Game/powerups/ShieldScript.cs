@@ -1,12 +1,13 @@
 using System.Collections;
 using Corsa.Engine.Timing;
 using Corsa.Game.Run;
+using Corsa.Game.Track;
 
 namespace Corsa.Game.Powerups;
 
 /// <summary>The shield pickup: on contact with the avatar it shows the bubble, dresses the avatar in glass and
 /// protects it for <see cref="duration"/> seconds of game time, then puts everything back and removes itself.</summary>
-public sealed class ShieldScript : Behaviour, IShieldProtection, IPowerUpInUse
+public sealed class ShieldScript : Behaviour, IShieldProtection, IPowerUpInUse, IPrewarm
 {
     public const float PickupVolume = 2f;
 
@@ -46,23 +47,93 @@ public sealed class ShieldScript : Behaviour, IShieldProtection, IPowerUpInUse
             var box = shield.GetComponent<BoxCollider>();
             if (box is not null) box.enabled = false;
         }
-        StartCoroutine(Vanish());
+        RunCoroutine(Vanish());
     }
 
-    /// <summary>The protection: bubble and glass on, <see cref="duration"/> seconds, bubble and glass off, pickup gone.</summary>
+    /// <summary>The protection: bubble and glass on, <see cref="duration"/> seconds, bubble and glass off, pickup gone.
+    /// Written out by hand, like the size-down's, so that its objects (kept across the pickup's reuse) make a pickup
+    /// frame allocate nothing.</summary>
     public IEnumerator Vanish()
     {
-        scudo = Scene.FindWithTag("Difesa");
-        var body = player.IsAlive() ? player.GetComponent<MeshRenderer>() : null;
-        oldMaterial = body?.sharedMaterial;
-        SetBubble(true);
-        if (body is not null && glass is not null) body.material = glass;
-        protection = true;
-        yield return new WaitForSeconds(duration);
-        protection = false;
-        SetBubble(false);
-        if (body.IsAlive() && oldMaterial is not null) body.material = oldMaterial;
-        Destroy(shield);
+        var r = routine is { busy: false } ? routine : routine = new VanishRoutine();
+        r.Begin(this);
+        return r;
+    }
+
+    [KeepOnReuse] VanishRoutine? routine;
+    [KeepOnReuse] WaitForSeconds? wait;
+
+    // The runner's room for the routines of the shields protecting at once.
+    void IPrewarm.Prewarm(Scene scene) => scene.Routines.Reserve(TrackSpawner.TakenWithin(duration, ShieldSpawner.Numbers.LaterStep));
+
+    protected override void Stocked()
+    {
+        routine ??= new VanishRoutine();
+        Wait();
+    }
+
+    WaitForSeconds Wait()
+    {
+        if (wait is null || wait.seconds != duration) wait = new WaitForSeconds(duration);
+        return wait;
+    }
+
+    sealed class VanishRoutine : IEnumerator, IReusableRoutine
+    {
+        ShieldScript owner = null!;
+        MeshRenderer? body;
+        int step;
+        object? waiting;
+        public bool busy;
+
+        public void Begin(ShieldScript owner)
+        {
+            this.owner = owner;
+            body = null;
+            step = 0;
+            waiting = null;
+            busy = true;
+        }
+
+        public object? Current => waiting;
+
+        public bool MoveNext()
+        {
+            var o = owner;
+            switch (step)
+            {
+                case 0:
+                    step = 1;
+                    o.scudo = o.Scene.FindWithTag("Difesa");
+                    body = o.player.IsAlive() ? o.player.GetComponent<MeshRenderer>() : null;
+                    o.oldMaterial = body?.sharedMaterial;
+                    o.SetBubble(true);
+                    if (body is not null && o.glass is not null) body.material = o.glass;
+                    o.protection = true;
+                    waiting = o.Wait();
+                    return true;
+                case 1:
+                    step = 2;
+                    waiting = null;
+                    o.protection = false;
+                    o.SetBubble(false);
+                    if (body.IsAlive() && o.oldMaterial is not null) body.material = o.oldMaterial;
+                    o.Destroy(o.shield);
+                    return false;
+                default:
+                    return false;
+            }
+        }
+
+        public void Ended()
+        {
+            owner = null!;
+            body = null;
+            waiting = null;
+            busy = false;
+        }
+
+        public void Reset() => step = 0;
     }
 
     void SetBubble(bool on)

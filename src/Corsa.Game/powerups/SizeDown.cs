@@ -1,6 +1,7 @@
 using System.Collections;
 using Corsa.Engine.Timing;
 using Corsa.Game.Shell;
+using Corsa.Game.Track;
 
 namespace Corsa.Game.Powerups;
 
@@ -30,6 +31,8 @@ public sealed class SizeDown : Behaviour, IPowerUpInUse, IPrewarm
     void IPrewarm.Prewarm(Scene scene)
     {
         if (pickupEffect is not null) scene.Prewarm(pickupEffect, 2);
+        // The runner's room for the routines of the pickups shrinking the ball at once.
+        scene.Routines.Reserve(TrackSpawner.TakenWithin(duration, PowerUpSpawner.Numbers.LaterStep));
     }
 
     protected override void OnTriggerEnter(Collider other)

@@ -14,7 +14,8 @@ public sealed class PowerUpSpawner : TrackSpawner
 
     public PowerUpSpawner() : base(Numbers) { }
 
-    protected override int KeptInUse => 2;
+    // The longest power (the fire's 10 s) of the pickups taken while it runs.
+    protected override int KeptInUse => TakenWithin(10f, Numbers.LaterStep);
 
     protected override void Start() => RequireFields(nameof(player), player, nameof(powerupTemplates), powerupTemplates);
 

@@ -14,7 +14,8 @@ public sealed class ShieldSpawner : TrackSpawner
 
     public ShieldSpawner() : base(Numbers) { }
 
-    protected override int KeptInUse => 2;
+    // The shields taken while one protects (5 s).
+    protected override int KeptInUse => TakenWithin(5f, Numbers.LaterStep);
 
     protected override void Start() => RequireFields(nameof(player), player, nameof(powerupTemplates), powerupTemplates);
 

@@ -30,6 +30,14 @@ public abstract class TrackSpawner : Behaviour
     /// <summary>Copies that may stay on past their removal point while in use (a pickup whose power runs).</summary>
     protected virtual int KeptInUse => 0;
 
+    /// <summary>The ball's speed, in units a second, that stocks made before a run are sized for: a long run gets
+    /// this fast (a level's speed rises at every tenth gate), and nothing placed at a fixed distance comes faster.</summary>
+    public const float StockedSpeed = 100f;
+
+    /// <summary>How many pickups placed <paramref name="step"/> apart a ball at <see cref="StockedSpeed"/> takes within
+    /// <paramref name="seconds"/>, and one more: the most whose powers of that length run at once.</summary>
+    public static int TakenWithin(float seconds, float step) => (int)MathF.Ceiling(seconds * StockedSpeed / step) + 1;
+
     /// <summary>True when this frame places a copy: the player's distance to <paramref name="last"/> against the rule.</summary>
     protected bool Due(GameObject? player, List<GameObject>? templates, Vector3 last)
     {
