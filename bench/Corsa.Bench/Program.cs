@@ -16,6 +16,7 @@ public static class Program
         if (args.Contains("--bare-soak")) return WindowBench.BareSoak(args);
         if (args.Contains("--headless-profile")) return HeadlessProfile.Run(args);
         if (args.Contains("--bare-first-frame")) return WindowBench.BareFirstFrame(args);
+        if (args.Contains("--autopilot-allocations")) return AutopilotAllocations.Run(args);
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
     }

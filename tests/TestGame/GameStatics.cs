@@ -33,6 +33,7 @@ public static class GameStatics
         ["Sounds.warming"] = "left alone: the sounds are synthesised once per process and never change",
         ["Sounds.heard"] = "left alone: each host's scenes set it from its sound device, and the sounds are the same either way",
         ["Sounds.held"] = "released: a window session holds the background tunes until its first frame has been drawn",
+        ["Sounds.warmingUp"] = "left alone: the work of the one warm-up of the process, done or under way",
         ["ShotRoutine.free"] = "left alone: a spare routine object kept for reuse, holding nothing of a scene once it is free",
         ["FirePowerUp.wait"] = "left alone: the shared wait of the fire pickups, holding only its seconds (made again for another duration)",
         ["SwipeDetector.OnSwipe"] = "left alone: the game has no listener, and a test that listens takes its handler off again",

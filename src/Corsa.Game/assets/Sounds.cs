@@ -195,6 +195,11 @@ public static class Sounds
     }
 
     static int warming;
+    static Task? warmingUp;
+
+    /// <summary>Done once what <see cref="WarmUp"/> started is made, the menu's tune with its collection after it (at
+    /// once if it was never called). A clip asked for before is made by whoever asks first, on their own thread.</summary>
+    public static Task WarmedUp => Volatile.Read(ref warmingUp) ?? Task.CompletedTask;
 
     /// <summary>Starts making the menu's music and the effects on worker threads, so that a scene asking for them
     /// later finds them made (or waits only for what is left). The levels' tunes are made when a level asks for
@@ -202,13 +207,19 @@ public static class Sounds
     public static void WarmUp()
     {
         if (Interlocked.Exchange(ref warming, 1) != 0) return;
-        lock (tuneLock) StartTune(MenuIndex);
-        Task.Run(() =>
+        Task? menu;
+        lock (tuneLock)
+        {
+            StartTune(MenuIndex);
+            menu = making[MenuIndex];
+        }
+        var effects = Task.Run(() =>
         {
             foreach (var c in new[] { score, error, click, tick, pickup, shieldUp, fire, shrink, grow, powerDown, explosion, shot, cannon, speedUp, best, applause })
                 _ = c.Value;
             foreach (var c in coins) _ = c.Value;
         });
+        Volatile.Write(ref warmingUp, menu is null ? effects : Task.WhenAll(menu, effects));
     }
 
     static Lazy<AudioClip> Clip(string name, Func<float[]> make) => new(() => new AudioClip(name, make()));

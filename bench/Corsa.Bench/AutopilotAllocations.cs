@@ -1,0 +1,91 @@
+using System.Globalization;
+using Corsa.Engine.Hosting;
+using Corsa.Game.Run;
+using Corsa.Hosting;
+
+namespace Corsa.Bench;
+
+/// <summary>
+/// The levels played by the command line's autopilot, headless: after a warm-up, how many frames allocate and how
+/// much. The frames that load a scene and those where a run ends (the game-over frame) are left out; the rest are
+/// counted apart as frames of a run and frames between runs (the game-over panel, the taps on it, the fade). The
+/// autopilot restarts every run it loses, so a long run plays many. Also the most fire bolts alive at once.
+/// <c>--autopilot-allocations [--frames N] [--warmup N] [--seeds 1,2,3] [--levels 1,4] [--show N]</c>.
+/// </summary>
+public static class AutopilotAllocations
+{
+    public static int Run(string[] args)
+    {
+        int frames = Option(args, "--frames", 30_000), warmup = Option(args, "--warmup", 1_200), show = Option(args, "--show", 0);
+        int[] seeds = List(args, "--seeds", [1, 2, 3]);
+        int[] levels = List(args, "--levels", [1, 2, 3, 4, 5, 6]);
+        Console.WriteLine($"autopilot, headless 540x960 at 1/60 s: {frames} frames after {warmup} of warm-up; scene loads and game-over frames left out");
+        foreach (int level in levels)
+            foreach (int seed in seeds)
+            {
+                var r = Measure("Level" + level, seed, frames, warmup, show);
+                Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
+                    "Level{0} seed {1}: running {2,5} allocating frames ({3:N0} B) of {4}; between runs {5} ({6:N0} B) of {7}; {8} runs; most objects {9}, most bolts {10}",
+                    level, seed, r.Running.Noisy, r.Running.Bytes, r.Running.Frames, r.Between.Noisy, r.Between.Bytes, r.Between.Frames, r.Runs, r.MostObjects, r.MostBolts));
+            }
+        return 0;
+    }
+
+    public readonly record struct Tally(int Frames, int Noisy, long Bytes)
+    {
+        public Tally Add(long bytes) => new(Frames + 1, Noisy + (bytes != 0 ? 1 : 0), Bytes + bytes);
+    }
+
+    public readonly record struct Result(Tally Running, Tally Between, int Runs, int MostObjects, int MostBolts);
+
+    public static Result Measure(string scene, int seed, int frames, int warmup, int show = 0)
+    {
+        PlayerScript.current = null;
+        var platform = new DrivenPlatform(new HeadlessPlatform(540, 960, 1f / 60f)) { Injecting = true };
+        using var host = new GameHost(platform, new HostOptions { LogToConsole = false, BackgroundSave = false, Seed = seed });
+        host.App.LaunchBrowser = false;
+        SceneCatalog.RegisterAll(host.Scenes);
+        // The menu's tune and the effects, made on workers since the scenes were registered: done before the frames
+        // are counted, or a frame that plays an effect before its worker made it makes it itself.
+        Corsa.Game.Assets.Sounds.WarmedUp.Wait();
+        host.Start(scene);
+        var pilot = new Autopilot.Autopilot();
+        pilot.Reset();
+        for (int i = 0; i < warmup; i++) { pilot.BeforeFrame(host, platform.Injected); host.RunFrame(); }
+        Tally running = default, between = default;
+        int runs = 0, most = 0, bolts = 0, shown = 0, runStart = 0;
+        for (int i = 0; i < frames; i++)
+        {
+            var before = host.ActiveScene;
+            bool on = PlayerScript.current.IsAlive() && PlayerScript.current!.gameIsOn;
+            long b0 = GC.GetAllocatedBytesForCurrentThread();
+            pilot.BeforeFrame(host, platform.Injected);
+            host.RunFrame();
+            long b = GC.GetAllocatedBytesForCurrentThread() - b0;
+            bool nowOn = PlayerScript.current.IsAlive() && PlayerScript.current!.gameIsOn;
+            if (nowOn && !on) { runs++; runStart = i; }
+            var objects = host.ActiveScene!.Objects;
+            most = Math.Max(most, objects.Count);
+            int flying = 0;
+            for (int k = 0; k < objects.Count; k++) if (objects[k].name == "Projectile") flying++;
+            bolts = Math.Max(bolts, flying);
+            if (host.ActiveScene != before || (on && !nowOn)) continue;
+            if (nowOn) running = running.Add(b);
+            else between = between.Add(b);
+            if (b != 0 && shown++ < show) Console.WriteLine($"  frame {warmup + i}: {b} B, {objects.Count} objects, {(nowOn ? "running " + (i - runStart) + " frames into a run" : "between runs")}, {(DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds:F0} ms after start");
+        }
+        return new Result(running, between, runs, most, bolts);
+    }
+
+    static int Option(string[] args, string name, int fallback)
+    {
+        int i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length ? int.Parse(args[i + 1], CultureInfo.InvariantCulture) : fallback;
+    }
+
+    static int[] List(string[] args, string name, int[] fallback)
+    {
+        int i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length ? args[i + 1].Split(',').Select(s => int.Parse(s, CultureInfo.InvariantCulture)).ToArray() : fallback;
+    }
+}
