@@ -8,9 +8,12 @@ namespace Corsa.Bench;
 /// <summary>
 /// The levels played by the command line's autopilot, headless: after a warm-up, how many frames allocate and how
 /// much. The frames that load a scene and those where a run ends (the game-over frame) are left out; the rest are
-/// counted apart as frames of a run and frames between runs (the game-over panel, the taps on it, the fade). The
-/// autopilot restarts every run it loses, so a long run plays many. Also the most fire bolts alive at once.
-/// <c>--autopilot-allocations [--frames N] [--warmup N] [--seeds 1,2,3] [--levels 1,4] [--show N]</c>.
+/// counted apart as frames of a run, frames that start one (the press of "Play") and frames between runs (the
+/// game-over panel, the taps on it, the fade). The autopilot restarts every run it loses, so a long run plays many.
+/// Also the most fire bolts alive at once. With --foreground-gc collections stay in the foreground while frames are
+/// counted: a background collection (one follows each scene load) makes the thread's count of allocated bytes jump by
+/// kilobytes in a frame that allocates nothing.
+/// <c>--autopilot-allocations [--frames N] [--warmup N] [--seeds 1,2,3] [--levels 1,4] [--show N] [--foreground-gc]</c>.
 /// </summary>
 public static class AutopilotAllocations
 {
@@ -19,14 +22,16 @@ public static class AutopilotAllocations
         int frames = Option(args, "--frames", 30_000), warmup = Option(args, "--warmup", 1_200), show = Option(args, "--show", 0);
         int[] seeds = List(args, "--seeds", [1, 2, 3]);
         int[] levels = List(args, "--levels", [1, 2, 3, 4, 5, 6]);
-        Console.WriteLine($"autopilot, headless 540x960 at 1/60 s: {frames} frames after {warmup} of warm-up; scene loads and game-over frames left out");
+        bool foreground = args.Contains("--foreground-gc");
+        Console.WriteLine($"autopilot, headless 540x960 at 1/60 s: {frames} frames after {warmup} of warm-up; scene loads and game-over frames left out{(foreground ? "; collections in the foreground" : "")}");
         foreach (int level in levels)
             foreach (int seed in seeds)
             {
-                var r = Measure("Level" + level, seed, frames, warmup, show);
+                var r = Measure("Level" + level, seed, frames, warmup, show, foreground);
                 Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
-                    "Level{0} seed {1}: running {2,5} allocating frames ({3:N0} B) of {4}; between runs {5} ({6:N0} B) of {7}; {8} runs; most objects {9}, most bolts {10}",
-                    level, seed, r.Running.Noisy, r.Running.Bytes, r.Running.Frames, r.Between.Noisy, r.Between.Bytes, r.Between.Frames, r.Runs, r.MostObjects, r.MostBolts));
+                    "Level{0} seed {1}: running {2,4} allocating frames ({3:N0} B) of {4}; run starts {5} ({6:N0} B) of {7}; between runs {8} ({9:N0} B) of {10}; most objects {11}, most bolts {12}",
+                    level, seed, r.Running.Noisy, r.Running.Bytes, r.Running.Frames, r.Starts.Noisy, r.Starts.Bytes, r.Starts.Frames,
+                    r.Between.Noisy, r.Between.Bytes, r.Between.Frames, r.MostObjects, r.MostBolts));
             }
         return 0;
     }
@@ -36,9 +41,9 @@ public static class AutopilotAllocations
         public Tally Add(long bytes) => new(Frames + 1, Noisy + (bytes != 0 ? 1 : 0), Bytes + bytes);
     }
 
-    public readonly record struct Result(Tally Running, Tally Between, int Runs, int MostObjects, int MostBolts);
+    public readonly record struct Result(Tally Running, Tally Starts, Tally Between, int MostObjects, int MostBolts);
 
-    public static Result Measure(string scene, int seed, int frames, int warmup, int show = 0)
+    public static Result Measure(string scene, int seed, int frames, int warmup, int show = 0, bool foreground = false)
     {
         PlayerScript.current = null;
         var platform = new DrivenPlatform(new HeadlessPlatform(540, 960, 1f / 60f)) { Injecting = true };
@@ -52,8 +57,10 @@ public static class AutopilotAllocations
         var pilot = new Autopilot.Autopilot();
         pilot.Reset();
         for (int i = 0; i < warmup; i++) { pilot.BeforeFrame(host, platform.Injected); host.RunFrame(); }
-        Tally running = default, between = default;
-        int runs = 0, most = 0, bolts = 0, shown = 0, runStart = 0;
+        Tally running = default, starts = default, between = default;
+        int most = 0, bolts = 0, shown = 0;
+        var latency = System.Runtime.GCSettings.LatencyMode;
+        if (foreground) System.Runtime.GCSettings.LatencyMode = System.Runtime.GCLatencyMode.Batch;
         for (int i = 0; i < frames; i++)
         {
             var before = host.ActiveScene;
@@ -63,18 +70,20 @@ public static class AutopilotAllocations
             host.RunFrame();
             long b = GC.GetAllocatedBytesForCurrentThread() - b0;
             bool nowOn = PlayerScript.current.IsAlive() && PlayerScript.current!.gameIsOn;
-            if (nowOn && !on) { runs++; runStart = i; }
             var objects = host.ActiveScene!.Objects;
             most = Math.Max(most, objects.Count);
             int flying = 0;
             for (int k = 0; k < objects.Count; k++) if (objects[k].name == "Projectile") flying++;
             bolts = Math.Max(bolts, flying);
             if (host.ActiveScene != before || (on && !nowOn)) continue;
-            if (nowOn) running = running.Add(b);
+            string kind = nowOn ? on ? "running" : "run start" : "between runs";
+            if (nowOn && on) running = running.Add(b);
+            else if (nowOn) starts = starts.Add(b);
             else between = between.Add(b);
-            if (b != 0 && shown++ < show) Console.WriteLine($"  frame {warmup + i}: {b} B, {objects.Count} objects, {(nowOn ? "running " + (i - runStart) + " frames into a run" : "between runs")}, {(DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds:F0} ms after start");
+            if (b != 0 && shown++ < show) Console.WriteLine($"  frame {warmup + i}: {b} B, {objects.Count} objects, {kind}");
         }
-        return new Result(running, between, runs, most, bolts);
+        System.Runtime.GCSettings.LatencyMode = latency;
+        return new Result(running, starts, between, most, bolts);
     }
 
     static int Option(string[] args, string name, int fallback)
