@@ -72,68 +72,46 @@ public sealed class ShieldScript : Behaviour, IShieldProtection, IPowerUpInUse, 
         Wait();
     }
 
-    WaitForSeconds Wait()
-    {
-        if (wait is null || wait.seconds != duration) wait = new WaitForSeconds(duration);
-        return wait;
-    }
+    WaitForSeconds Wait() => TimedPower.Wait(ref wait, duration);
 
-    sealed class VanishRoutine : IEnumerator, IReusableRoutine
+    sealed class VanishRoutine : TimedPower
     {
         ShieldScript owner = null!;
         MeshRenderer? body;
-        int step;
-        object? waiting;
-        public bool busy;
 
         public void Begin(ShieldScript owner)
         {
             this.owner = owner;
             body = null;
-            step = 0;
-            waiting = null;
-            busy = true;
+            Begin();
         }
 
-        public object? Current => waiting;
-
-        public bool MoveNext()
+        protected override WaitForSeconds First()
         {
             var o = owner;
-            switch (step)
-            {
-                case 0:
-                    step = 1;
-                    o.scudo = o.Scene.FindWithTag("Difesa");
-                    body = o.player.IsAlive() ? o.player.GetComponent<MeshRenderer>() : null;
-                    o.oldMaterial = body?.sharedMaterial;
-                    o.SetBubble(true);
-                    if (body is not null && o.glass is not null) body.material = o.glass;
-                    o.protection = true;
-                    waiting = o.Wait();
-                    return true;
-                case 1:
-                    step = 2;
-                    waiting = null;
-                    o.protection = false;
-                    o.SetBubble(false);
-                    if (body.IsAlive() && o.oldMaterial is not null) body.material = o.oldMaterial;
-                    o.Destroy(o.shield);
-                    return false;
-                default:
-                    return false;
-            }
+            o.scudo = o.Scene.FindWithTag("Difesa");
+            body = o.player.IsAlive() ? o.player.GetComponent<MeshRenderer>() : null;
+            o.oldMaterial = body?.sharedMaterial;
+            o.SetBubble(true);
+            if (body is not null && o.glass is not null) body.material = o.glass;
+            o.protection = true;
+            return o.Wait();
         }
 
-        public void Ended()
+        protected override void Last()
+        {
+            var o = owner;
+            o.protection = false;
+            o.SetBubble(false);
+            if (body.IsAlive() && o.oldMaterial is not null) body.material = o.oldMaterial;
+            o.Destroy(o.shield);
+        }
+
+        protected override void Forget()
         {
             owner = null!;
             body = null;
-            waiting = null;
-            busy = false;
         }
-
-        public void Reset() => step = 0;
     }
 
     void SetBubble(bool on)

@@ -61,78 +61,51 @@ public sealed class SizeDown : Behaviour, IPowerUpInUse, IPrewarm
         Wait();
     }
 
-    WaitForSeconds Wait()
-    {
-        if (wait is null || wait.seconds != duration) wait = new WaitForSeconds(duration);
-        return wait;
-    }
+    WaitForSeconds Wait() => TimedPower.Wait(ref wait, duration);
 
-    sealed class PickupRoutine : IEnumerator, IReusableRoutine
+    sealed class PickupRoutine : TimedPower
     {
         SizeDown owner = null!;
         Collider player = null!;
         Transform avatar = null!;
         bool scale;
-        int step;
-        object? waiting;
-        public bool busy;
 
         public void Begin(SizeDown owner, Collider player)
         {
             this.owner = owner;
             this.player = player;
-            step = 0;
-            waiting = null;
-            busy = true;
+            Begin();
         }
 
-        public object? Current => waiting;
-
-        public bool MoveNext()
+        protected override WaitForSeconds First()
         {
-            switch (step)
-            {
-                case 0:
-                {
-                    step = 1;
-                    var o = owner;
-                    if (o.pickupEffect is not null) o.Instantiate(o.pickupEffect, o.transform.position, o.transform.rotation);
-                    avatar = player.transform;
-                    // A factor of 0 would leave nothing to grow back from: such a pickup only vanishes.
-                    scale = o.Usable;
-                    if (scale) avatar.localScale *= o.multiplier;
-                    var look = o.GetComponent<MeshRenderer>();
-                    if (look is not null) look.enabled = false;
-                    var touch = o.GetComponent<Collider>();
-                    if (touch is not null) touch.enabled = false;
-                    o.shrinking = true;
-                    waiting = o.Wait();
-                    return true;
-                }
-                case 1:
-                {
-                    step = 2;
-                    waiting = null;
-                    var o = owner;
-                    o.shrinking = false;
-                    if (scale && player.IsAlive()) avatar.localScale /= o.multiplier;
-                    o.Destroy(o.gameObject);
-                    return false;
-                }
-                default:
-                    return false;
-            }
+            var o = owner;
+            if (o.pickupEffect is not null) o.Instantiate(o.pickupEffect, o.transform.position, o.transform.rotation);
+            avatar = player.transform;
+            // A factor of 0 would leave nothing to grow back from: such a pickup only vanishes.
+            scale = o.Usable;
+            if (scale) avatar.localScale *= o.multiplier;
+            var look = o.GetComponent<MeshRenderer>();
+            if (look is not null) look.enabled = false;
+            var touch = o.GetComponent<Collider>();
+            if (touch is not null) touch.enabled = false;
+            o.shrinking = true;
+            return o.Wait();
         }
 
-        public void Ended()
+        protected override void Last()
+        {
+            var o = owner;
+            o.shrinking = false;
+            if (scale && player.IsAlive()) avatar.localScale /= o.multiplier;
+            o.Destroy(o.gameObject);
+        }
+
+        protected override void Forget()
         {
             owner = null!;
             player = null!;
             avatar = null!;
-            waiting = null;
-            busy = false;
         }
-
-        public void Reset() => step = 0;
     }
 }
