@@ -46,11 +46,14 @@ public sealed class WindowAllocationTests(Display display)
         var noisy = new List<string>();
         var lastSig = Signature(host);
         bool lastChanged = true;
-        long lastBytes = 0;
+        long lastBytes = 0, lastPilotBytes = 0;
         for (; frames < 900; frames++)
         {
+            // The autopilot's part apart from the game's, so that a failure says whose bytes they were.
             long before = GC.GetAllocatedBytesForCurrentThread();
-            Frame();
+            pilot.BeforeFrame(host, platform.Injected);
+            long piloted = GC.GetAllocatedBytesForCurrentThread();
+            host.RunFrame();
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
             // Judged one frame late: a frame is quiet only if it and its neighbours changed nothing.
             var now = Signature(host);
@@ -58,13 +61,14 @@ public sealed class WindowAllocationTests(Display display)
             if (!changed && !lastChanged)
             {
                 quiet++;
-                if (lastBytes != 0) noisy.Add($"{lastBytes} B");
+                if (lastBytes != 0) noisy.Add($"frame {frames - 1}: {lastBytes} B, {lastPilotBytes} B of them the autopilot's");
             }
             lastChanged = changed;
             lastSig = now;
             lastBytes = bytes;
+            lastPilotBytes = piloted - before;
         }
         Assert.True(quiet > 300, $"only {quiet} quiet frames of {frames}");
-        Assert.True(noisy.Count == 0, $"{noisy.Count} quiet frames allocated: {string.Join(", ", noisy.Take(10))}");
+        Assert.True(noisy.Count == 0, $"{noisy.Count} quiet frames allocated: {string.Join("; ", noisy.Take(10))}");
     }
 }
