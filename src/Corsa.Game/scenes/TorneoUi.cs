@@ -131,6 +131,7 @@ internal static class TorneoUi
         var name = LevelUi.Label(scene, nameBack.transform, "PlayerName", "", 68, Palette.TextLight, Middle, new Vector2(530, 110), Vector2.Zero);
         name.gameObject.tag = "playerName";
         ui.playerName = name.gameObject;
+        nameBack.gameObject.AddComponent<NameBox>().label = name;
 
         ui.scoreLabel = Counter(scene, hud.transform, "ScoreLabel", "SCORE", Sprites.StarIcon, out ui.scoreText);
         ui.gemLabel = Counter(scene, hud.transform, "GemLabel", "GEMS", new Sprite("gemIcon", SpriteShape.Gem, Color.Hex("#C86BFF")), out ui.gemText);

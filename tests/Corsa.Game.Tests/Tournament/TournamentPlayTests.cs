@@ -110,10 +110,19 @@ public sealed class TournamentPlayTests
         Assert.True(s.Player.transform.position.Z > 5f, "the avatar runs");
     }
 
+    /// <summary>The box at the top that names the running player is drawn while there is a name in it.</summary>
+    static bool NameBoxDrawn(TorneoSession s)
+    {
+        var box = s.Object("PlayerNameBacking").GetComponent<Image>();
+        return s.Host.Ui.BuildDrawList(s.Host.Screen.width, s.Host.Screen.height).Exists(d => ReferenceEquals(d.graphic, box));
+    }
+
     [Fact]
     public void AnEmptyNameIsGreetedStoredAndCanWin()
     {
         using var s = new TorneoSession();
+        s.D.Step();
+        Assert.False(NameBoxDrawn(s), "an empty name box over the setup");
         s.Names("Ann", null);
         Assert.Equal("Welcome: ", s.Greeting(2, 2));
         Assert.Equal("", s.Store.GetString("Player2", "absent"));
@@ -121,8 +130,12 @@ public sealed class TournamentPlayTests
         s.D.Click("Next");
         s.D.Click("Score");
         s.D.Click("Play");
+        s.D.Step();
+        Assert.True(NameBoxDrawn(s), "Ann's name box");
         s.Turn(gates: 1);
         Assert.Equal("", s.NameLabel.text);
+        s.D.Step();
+        Assert.False(NameBoxDrawn(s), "an empty name box over the second turn");
         s.Turn(gates: 4);
         Assert.Equal(new[] { ("1ST", "4", "", 0f), ("2ND", "1", "Ann", -60f) }, s.Ranking("HighscoreTable"));
         Assert.Equal("The Winner is: ", s.Winner);
