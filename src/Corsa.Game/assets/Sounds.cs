@@ -98,7 +98,7 @@ public static class Sounds
         lock (tuneLock)
         {
             clip = TuneOf(MenuIndex);
-            if (clip.isMade || !heard) return true;
+            if (clip.isMade || heard == false) return true;
             StartTune(MenuIndex);
             clip = null;
             return false;
@@ -106,13 +106,14 @@ public static class Sounds
     }
 
     /// <summary>
-    /// Whether the game's sounds are heard (true until told otherwise): a game with no sound device plays nothing,
-    /// so its tunes are not made ahead, and those made already let go of their samples. A tune is the same clip
-    /// either way, of the same length, and is made when its samples are read.
+    /// Whether the game's sounds are heard: a game with no sound device plays nothing, so its tunes are not made
+    /// ahead, and those made already let go of their samples. A tune is the same clip either way, of the same length,
+    /// and is made when its samples are read. Until a host says, tunes asked for in the background (a launch asks for
+    /// the first level's before its window opens) wait for the answer, and are made at once if it is yes.
     /// </summary>
     public static bool Heard
     {
-        get => heard;
+        get => heard != false;
         set
         {
             lock (tuneLock)
@@ -120,13 +121,18 @@ public static class Sounds
                 heard = value;
                 if (!value)
                     foreach (var t in tunes) t?.Unload();
+                else
+                    foreach (var index in undecided) Make(index);
+                undecided.Clear();
             }
         }
     }
 
     const int MenuIndex = 6;
     static readonly object tuneLock = new();
-    static bool heard = true;
+    // Unknown until a host says (see Heard).
+    static bool? heard;
+    static readonly List<int> undecided = new();
     // Each tune is a few megabytes of samples and takes a while to make: made when it is first played (ahead, in the
     // background, when a scene that plays it is on its way), kept while it may be played again soon.
     static readonly AudioClip?[] tunes = new AudioClip?[7];
@@ -173,22 +179,29 @@ public static class Sounds
     /// neither made nor being made (call under the lock).</summary>
     static void StartTune(int index)
     {
-        if (!heard || making[index] is not null) return;
-        var clip = TuneOf(index);
-        if (clip.isMade) return;
-        if (held)
+        if (heard == false || making[index] is not null || TuneOf(index).isMade) return;
+        var queue = heard == null ? undecided : held ? waiting : null;
+        if (queue != null)
         {
-            if (!waiting.Contains(index)) waiting.Add(index);
+            if (!queue.Contains(index)) queue.Add(index);
             return;
         }
+        Make(index);
+    }
+
+    /// <summary>Makes tune <paramref name="index"/>'s samples on a worker unless they are made or being made (call under the lock).</summary>
+    static void Make(int index)
+    {
+        var clip = TuneOf(index);
+        if (making[index] is not null || clip.isMade) return;
         making[index] = Task.Run(() =>
         {
             _ = clip.pcm;
             lock (tuneLock)
             {
                 making[index] = null;
-                // Nothing is heard after all (the sound device was found missing while it was being made).
-                if (!heard) clip.Unload();
+                // Nothing is heard after all (told so while it was being made).
+                if (heard == false) clip.Unload();
             }
             Compact();
         });
