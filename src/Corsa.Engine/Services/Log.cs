@@ -83,9 +83,9 @@ public sealed class Log : IDisposable
         var prefix = level switch { LogLevel.Warning => "warning: ", LogLevel.Error => "error: ", _ => "" };
         if (console)
         {
+            // One write a line, so that lines from two threads never mix (a warning's prefix joined to it: rare).
             var to = level == LogLevel.Info ? System.Console.Out : System.Console.Error;
-            to.Write(prefix);
-            to.WriteLine(message);
+            to.WriteLine(prefix.Length == 0 ? message : prefix + message);
         }
         if (file != null) WriteToFile(prefix, message);
         Written?.Invoke(entry);
