@@ -11,8 +11,10 @@ namespace Corsa.Desktop;
 /// is freed, so that the next ones of that size stay in the heap when freed instead of going back to the system;
 /// and it gives each thread that allocates (the rasteriser's threads among them) an arena of its own, each holding
 /// its own freed memory. The process then keeps its loading peak for good. Here the threshold is fixed at 256 KB,
-/// the heap's free top goes back above 128 KB, at most two arenas are made, and after a scene has been drawn once
-/// the free pages inside the heap are handed back too (<see cref="Trim"/>).
+/// the heap's free top goes back above 128 KB, and after a scene has been drawn once the free pages inside the heap
+/// are handed back too (<see cref="Trim"/>). It also asks for at most two arenas, but the allocator settles its limit
+/// when its ninth arena is made, and by the time the window opens the runtime's threads have made more: some fifty
+/// arenas stay, most of them a few kilobytes (fixing the limit from the start made no difference to the memory).
 /// </para>
 /// <para>
 /// The threshold is not lower because opening the window allocates and frees a block of 144 KB well over a hundred
