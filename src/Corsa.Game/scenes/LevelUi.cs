@@ -43,7 +43,9 @@ internal static class LevelUi
         ui.panels.pauseSettingsButton.onClick.AddListener(settings.Open);
         settings.openedFrom = ui.panels.pausePanel;
         GameOverPanel(scene, canvas, ui);
-        UnlockBanner(scene, canvas, ui);
+        // Among the in-run labels: a notice of the run, gone with them at game over (over the results it would
+        // cover the score) and during a pause.
+        UnlockBanner(scene, ui.gameLabels.transform, ui);
         LevelPanels.BuildOverlays(scene, canvas, ui.panels);
         ui.fader = Fader(scene, canvas);
         LevelPanels.UseFader(ui.panels, ui.fader);
@@ -174,9 +176,9 @@ internal static class LevelUi
 
     // ---- banner and fader ----
 
-    static void UnlockBanner(Scene scene, Transform canvas, LevelUiParts ui)
+    static void UnlockBanner(Scene scene, Transform gameLabels, LevelUiParts ui)
     {
-        var banner = scene.CreateUI("UnlockLevel", canvas);
+        var banner = scene.CreateUI("UnlockLevel", gameLabels);
         banner.rectTransform.Place(Top, new Vector2(800, 160), new Vector2(0, -430));
         var img = banner.AddComponent<Image>();
         img.sprite = Sprites.Banner;

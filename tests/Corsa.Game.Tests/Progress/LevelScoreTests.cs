@@ -187,6 +187,29 @@ public sealed class LevelScoreTests
 
     // ---- on the real levels only: what the pilot's runs show about the coins ----
 
+    static bool Drawn(LevelSession s, string name) =>
+        s.Host.Ui.BuildDrawList(s.Host.Screen.width, s.Host.Screen.height).Exists(d => d.graphic.gameObject.name == name && d.color.a > 0.01f);
+
+    /// <summary>The "Level unlocked!" banner is a notice of the run: a run that ends while it shows leaves the
+    /// game-over card (whose score row it would cover) clear of it.</summary>
+    [Fact]
+    public void ARunEndedWhileTheUnlockBannerShowsLeavesTheGameOverCardClear()
+    {
+        using var s = new LevelSession(1);
+        var pilot = new Pilot(s);
+        s.Play();
+        Assert.True(pilot.Fly(() => s.Score.score == 100, 20000), $"stuck at {s.Score.score}");
+        s.D.Step();
+        Assert.True(Drawn(s, "UnlockText"));
+        float won = s.Host.Time.time;
+        pilot.CrashAt = 100;
+        Assert.True(pilot.Fly(() => !s.Run.gameIsOn, 4000), "the pilot did not crash");
+        s.D.Step();
+        Assert.True(s.Host.Time.time - won < 3f, "the run ended after the banner had gone anyway");
+        Assert.True(s.Object("Canvas/GameOverPanel").activeInHierarchy);
+        Assert.False(Drawn(s, "UnlockText"), "the banner over the game-over card");
+    }
+
     [Fact]
     public void OnTheRealLevelCoinsCountOnlyWhileTheRunIsOnAndThePurseGrowsByTheRun()
     {
