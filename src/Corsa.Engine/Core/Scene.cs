@@ -483,7 +483,8 @@ public sealed class Scene
             if (c is Behaviour b)
             {
                 var hooks = HookTable.Of(b.GetType());
-                // What the first copy's wake would look up, made now: the class's table of delayed calls.
+                // What the first copy's wake would look up, made now: the class's order and table of delayed calls.
+                HookTable.OrderOf(b.GetType());
                 DelayedCalls.Prepare(b.GetType());
                 reserve.behaviours++;
                 if ((hooks & HookMask.Update) != 0) reserve.updates++;

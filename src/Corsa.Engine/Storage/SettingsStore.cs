@@ -4,8 +4,10 @@ namespace Corsa.Engine.Storage;
 /// Reads come from memory; writes are saved in the background, and synchronously at exit.</summary>
 public sealed partial class SettingsStore : IDisposable
 {
-    readonly Dictionary<string, int> ints = new(StringComparer.Ordinal);
-    readonly Dictionary<string, string> strings = new(StringComparer.Ordinal);
+    // Room for every key the game keeps (a few dozen) from the start: a key written for the first time during a run
+    // (the next level unlocked at the hundredth gate) grows nothing.
+    readonly Dictionary<string, int> ints = new(64, StringComparer.Ordinal);
+    readonly Dictionary<string, string> strings = new(64, StringComparer.Ordinal);
 
     public void SetInt(string key, int value)
     {

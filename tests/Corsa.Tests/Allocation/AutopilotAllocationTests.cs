@@ -8,9 +8,9 @@ using Corsa.Testing;
 namespace Corsa.Tests.Allocation;
 
 /// <summary>
-/// The fire levels played by the command line's autopilot, which plays them unlike the tests' pilot: it goes for every
-/// pickup it can reach, so fire powers overlap and their bolts crowd round the ball (more than two thousand alive at
-/// once in the fourth level), shields protect, cannons fire and their flashes pile up, and every lost run is
+/// The levels with pickups played by the command line's autopilot, which plays them unlike the tests' pilot: it goes for
+/// every pickup it can reach, so fire powers overlap and their bolts crowd round the ball (more than two thousand alive
+/// at once in the fourth level), shields protect, cannons fire and their flashes pile up, and every lost run is
 /// restarted. Once warm, no frame of a run allocates: not those placing or removing track, not those taking a pickup
 /// or firing a bolt, not those where a power ends or the level is won. Left aside: the frames that load a scene, start
 /// a run (the press of "Play") or end one.
@@ -20,12 +20,13 @@ public sealed class AutopilotAllocationTests
 {
     const int Warmup = 1_200, Frames = 30_000;
 
-    /// <summary>Each fire level with the seed, of the first three, whose run crowds the most bolts.</summary>
-    public static TheoryData<int, int> Levels => new() { { 3, 2 }, { 4, 2 }, { 5, 1 }, { 6, 1 } };
+    /// <summary>Each level with pickups, the seed (of the first three) whose run crowds the most bolts, and how many at
+    /// least are alive at once in it: the fourth level's crowd is far beyond two powers' worth.</summary>
+    public static TheoryData<int, int, int> Levels => new() { { 2, 1, 0 }, { 3, 2, 600 }, { 4, 2, 2000 }, { 5, 1, 600 }, { 6, 1, 600 } };
 
     [Theory]
     [MemberData(nameof(Levels))]
-    public async Task EveryFrameOfTheAutopilotsRunsAllocatesNothingOnceWarm(int level, int seed)
+    public async Task EveryFrameOfTheAutopilotsRunsAllocatesNothingOnceWarm(int level, int seed, int crowd)
     {
         GameStatics.Reset();
         using var platform = new DrivenPlatform(new HeadlessPlatform(540, 960, 1f / 60f)) { Injecting = true };
@@ -69,7 +70,7 @@ public sealed class AutopilotAllocationTests
             GCSettings.LatencyMode = latency;
         }
         Assert.True(running > Frames / 2, $"only {running} frames of runs");
-        Assert.True(bolts > 600, $"at most {bolts} bolts alive: the autopilot took no fire power");
+        Assert.True(bolts >= crowd, $"at most {bolts} bolts alive, not the {crowd} this run crowds");
         Assert.True(noisy.Count == 0, $"{noisy.Count} frames of runs allocated ({bolts} bolts at most): {string.Join(", ", noisy.Take(10))}");
     }
 }
