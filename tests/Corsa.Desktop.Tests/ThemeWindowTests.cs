@@ -56,36 +56,45 @@ public sealed class ThemeWindowTests(Display display) : IDisposable
         Assert.NotEqual(rest[x, lipY], held[x, lipY]);
     }
 
+    static readonly Vector2 Middle = new(0.5f, 0.5f);
+
+    /// <summary>A scene of white labels on a plain backdrop, started in the window and drawn twice.</summary>
+    static GameHost Words(DesktopPlatform platform, Corsa.Engine.Core.Color backdrop,
+        params (Vector2 anchor, Vector2 box, Vector2 offset, string text, int size)[] labels)
+    {
+        var host = TestHosts.On(platform);
+        host.Scenes.Register("Words", sc =>
+        {
+            var canvas = sc.CreateUI("Canvas");
+            canvas.AddComponent<Canvas>().referenceResolution = new Vector2(1080, 1920);
+            var back = sc.CreateUI("Back", canvas.transform);
+            back.rectTransform.Stretch();
+            back.AddComponent<Image>().color = backdrop;
+            foreach (var (anchor, box, offset, text, size) in labels)
+            {
+                var go = sc.CreateUI("Words", canvas.transform);
+                go.rectTransform.Place(anchor, box, offset);
+                var t = go.AddComponent<Text>();
+                t.text = text;
+                t.fontSize = size;
+                t.color = Corsa.Engine.Core.Color.white;
+            }
+        });
+        host.Start("Words");
+        host.Run(2);
+        return host;
+    }
+
     [SkippableFact]
     public void AWordTooWideForItsBoxShrinksToFitAndLightTextCastsAShadow()
     {
         display.Require();
         using var platform = new DesktopPlatform(new DesktopOptions { Width = 540, Height = 960, Audio = false });
-        using var host = TestHosts.On(platform);
-        host.Scenes.Register("Words", sc =>
-        {
-            var canvas = sc.CreateUI("Canvas");
-            canvas.AddComponent<Canvas>().referenceResolution = new Vector2(1080, 1920);
-            // A light grey backdrop, and on it a word far wider than its 300-unit box (150 pixels here).
-            var back = sc.CreateUI("Back", canvas.transform);
-            back.rectTransform.Stretch();
-            back.AddComponent<Image>().color = new Corsa.Engine.Core.Color(0.7f, 0.7f, 0.7f, 1f);
-            var word = sc.CreateUI("Word", canvas.transform);
-            word.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(300, 200), Vector2.Zero);
-            var t = word.AddComponent<Text>();
-            t.text = "Tournament";
-            t.fontSize = 120;
-            t.color = Corsa.Engine.Core.Color.white;
-            // A word that fits, near the top.
-            var big = sc.CreateUI("Big", canvas.transform);
-            big.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(1000, 200), new Vector2(0, -200));
-            var b = big.AddComponent<Text>();
-            b.text = "Shadow";
-            b.fontSize = 120;
-            b.color = Corsa.Engine.Core.Color.white;
-        });
-        host.Start("Words");
-        host.Run(2);
+        // A light grey backdrop, and on it a word far wider than its 300-unit box (150 pixels here), and a word that
+        // fits, near the top.
+        using var host = Words(platform, new Corsa.Engine.Core.Color(0.7f, 0.7f, 0.7f, 1f),
+            (Middle, new Vector2(300, 200), Vector2.Zero, "Tournament", 120),
+            (new Vector2(0.5f, 1f), new Vector2(1000, 200), new Vector2(0, -200), "Shadow", 120));
         var png = Png.Shot(platform, dir, "words.png");
 
         // White letters only inside the box: x from 195 to 345, rows 430 to 530.
@@ -118,23 +127,8 @@ public sealed class ThemeWindowTests(Display display) : IDisposable
     {
         display.Require();
         using var platform = new DesktopPlatform(new DesktopOptions { Width = 540, Height = 960, Audio = false });
-        using var host = TestHosts.On(platform);
-        host.Scenes.Register("Words", sc =>
-        {
-            var canvas = sc.CreateUI("Canvas");
-            canvas.AddComponent<Canvas>().referenceResolution = new Vector2(1080, 1920);
-            var back = sc.CreateUI("Back", canvas.transform);
-            back.rectTransform.Stretch();
-            back.AddComponent<Image>().color = new Corsa.Engine.Core.Color(0.2f, 0.2f, 0.3f, 1f);
-            var words = sc.CreateUI("Words", canvas.transform);
-            words.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(900, boxHeight), Vector2.Zero);
-            var t = words.AddComponent<Text>();
-            t.text = "Welcome: WWWWWWWWWWWWWWWW";
-            t.fontSize = 46;
-            t.color = Corsa.Engine.Core.Color.white;
-        });
-        host.Start("Words");
-        host.Run(2);
+        using var host = Words(platform, new Corsa.Engine.Core.Color(0.2f, 0.2f, 0.3f, 1f),
+            (Middle, new Vector2(900, boxHeight), Vector2.Zero, "Welcome: WWWWWWWWWWWWWWWW", 46));
         var png = Png.Shot(platform, dir, "wrapped.png");
 
         // The box is 450 pixels wide and boxHeight / 2 high, in the middle of the window.
