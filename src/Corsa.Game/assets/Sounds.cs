@@ -3,8 +3,9 @@ namespace Corsa.Game.Assets;
 
 /// <summary>
 /// Every sound of the game, synthesised on first use. The effects are kept for the life of the process; of the
-/// tunes only the menu's and the last level's stay (a scene reload reuses the same clips), and their samples are
-/// made only when something plays them (see <see cref="Heard"/>). Effects are made at full scale, starting and ending at zero so none of them pops;
+/// tunes only the one of the scene on screen stays (a scene reload reuses the same clip; the fade to another scene
+/// makes its tune while the screen darkens), and their samples are made only when something plays them (see
+/// <see cref="Heard"/>). Effects are made at full scale, starting and ending at zero so none of them pops;
 /// the game plays the gate and coin sounds at a fifth of the volume, and the music is made quiet enough that
 /// they still cut through it.
 /// </summary>
@@ -72,17 +73,36 @@ public static class Sounds
     public static AudioClip Best => best.Value;
 
     /// <summary>The run music of level 1..6, a seamless loop. Its samples are made when they are first read (or
-    /// joined if they are being made in the background); asking for one level's tune lets go of the other levels'
-    /// tunes, so at most one run tune and the menu's stay in memory.</summary>
+    /// joined if they are being made in the background); asking for one level's tune lets go of every other tune
+    /// (the menu's too), so one tune stays in memory.</summary>
     public static AudioClip MusicFor(int level)
     {
         int index = Math.Clamp(level, 1, 6) - 1;
         lock (tuneLock)
         {
-            for (int i = 0; i < 6; i++)
-                if (i != index) tunes[i] = null;
+            KeepOnly(index);
             return TuneOf(index);
         }
+    }
+
+    /// <summary>Starts making the menu's music in the background (for a fade to the menu), once sounds are known to be
+    /// heard, and lets go of the levels' tunes.</summary>
+    public static void PrepareMenu()
+    {
+        lock (tuneLock)
+        {
+            if (heard != true) return;
+            KeepOnly(MenuIndex);
+            StartTune(MenuIndex);
+        }
+    }
+
+    // Lets go of every tune but one (under the lock): a scene plays one tune, and the one on its way is made again
+    // while the screen darkens. A clip let go of plays on wherever it was playing.
+    static void KeepOnly(int index)
+    {
+        for (int i = 0; i < tunes.Length; i++)
+            if (i != index) tunes[i] = null;
     }
 
     /// <summary>The menu's music, a seamless loop.</summary>
@@ -210,29 +230,24 @@ public static class Sounds
     static int warming;
     static Task? warmingUp;
 
-    /// <summary>Done once what <see cref="WarmUp"/> started is made, the menu's tune with its collection after it (at
-    /// once if it was never called). A clip asked for before is made by whoever asks first, on their own thread.</summary>
+    /// <summary>Done once what <see cref="WarmUp"/> started is made (at once if it was never called). A clip asked
+    /// for before is made by whoever asks first, on their own thread.</summary>
     public static Task WarmedUp => Volatile.Read(ref warmingUp) ?? Task.CompletedTask;
 
-    /// <summary>Starts making the menu's music and the effects on worker threads, so that a scene asking for them
-    /// later finds them made (or waits only for what is left). The levels' tunes are made when a level asks for
-    /// one (<see cref="Prepare"/>). Safe to call more than once; the sounds are the same either way.</summary>
+    /// <summary>Starts making the effects on a worker thread, so that a scene asking for them later finds them made
+    /// (or waits only for what is left). Tunes are made for the scene that plays them: a level's when it asks for
+    /// one (<see cref="Prepare"/>), the menu's when the menu asks or is faded to (<see cref="PrepareMenu"/>). Safe to
+    /// call more than once; the sounds are the same either way.</summary>
     public static void WarmUp()
     {
         if (Interlocked.Exchange(ref warming, 1) != 0) return;
-        Task? menu;
-        lock (tuneLock)
-        {
-            StartTune(MenuIndex);
-            menu = making[MenuIndex];
-        }
         var effects = Task.Run(() =>
         {
             foreach (var c in new[] { score, error, click, tick, pickup, shieldUp, fire, shrink, grow, powerDown, explosion, shot, cannon, speedUp, best, applause })
                 _ = c.Value;
             foreach (var c in coins) _ = c.Value;
         });
-        Volatile.Write(ref warmingUp, menu is null ? effects : Task.WhenAll(menu, effects));
+        Volatile.Write(ref warmingUp, effects);
     }
 
     static Lazy<AudioClip> Clip(string name, Func<float[]> make) => new(() => new AudioClip(name, make()));

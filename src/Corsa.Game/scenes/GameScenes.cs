@@ -27,11 +27,18 @@ public static class GameScenes
     /// need that takes time and touches nothing shared: its music and sound effects are synthesised. A launch calls
     /// this before it opens the window, so that the synthesis runs while the window opens, and a fade to a scene
     /// calls it as the screen starts to darken; a level built before it is done waits for the sounds it still needs
-    /// (each is made once, and they are the same whichever thread made them). Any other name does nothing.
+    /// (each is made once, and they are the same whichever thread made them). For the menu it starts on the menu's
+    /// tune once sounds are known to be heard (so not at a launch, where the menu asks for it itself). Any other name
+    /// does nothing.
     /// </summary>
     public static Task Prepare(string? sceneName)
     {
         var name = sceneName ?? DefaultScene;
+        if (name == Menu.Name)
+        {
+            Assets.Sounds.PrepareMenu();
+            return Task.CompletedTask;
+        }
         if (name == Torneo.SceneName) return Task.Run(() => Assets.Sounds.Prepare(Torneo.TrackLevel));
         if (!name.StartsWith("Level", StringComparison.Ordinal)
             || !int.TryParse(name.AsSpan(5), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int number)

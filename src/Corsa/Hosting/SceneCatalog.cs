@@ -24,8 +24,8 @@ public static class SceneCatalog
     /// <summary>Keeps the tunes from being made in the background until <see cref="WarmUp"/> (see <see cref="Sounds.Hold"/>).</summary>
     public static void Hold() => Sounds.Hold();
 
-    /// <summary>Starts making the tunes asked for meanwhile, the menu's music and the sound effects on threads of their
-    /// own (see <see cref="Sounds.WarmUp"/>).</summary>
+    /// <summary>Starts making the tunes asked for meanwhile and the sound effects on threads of their own (see
+    /// <see cref="Sounds.WarmUp"/>).</summary>
     public static void WarmUp()
     {
         Sounds.Resume();

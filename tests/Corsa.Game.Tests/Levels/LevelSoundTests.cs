@@ -189,4 +189,40 @@ public sealed class LevelSoundTests
         d.Step(3);
         Assert.Contains(audio.Events, e => e.Kind == AudioEventKind.Release && e.Clip == "musicMenu");
     }
+
+    [Fact]
+    public void AGameThatIsHeardKeepsTheTuneOfTheSceneOnScreen()
+    {
+        GameStatics.Reset();
+        using var d = new HeadlessDriver(new HostOptions { LogToConsole = false, BackgroundSave = false, RethrowComponentErrors = true }, frameTime: 0.02f);
+        d.Platform.Audio.Available = true;
+        try
+        {
+            GameScenes.RegisterAll(d.Host.Scenes);
+            d.Host.Start(Menu.Name);
+            d.Step(3);
+            var menu = Sounds.MenuMusic;
+            Assert.True(menu.pcm.Length > 0);
+
+            // A level asks for its tune: the menu's is let go of (the one asked for next is a new clip, not made).
+            d.Host.Scenes.LoadScene("Level2");
+            d.Step(3);
+            var level = Sounds.MusicFor(2);
+            Assert.True(level.pcm.Length > 0);
+            Assert.NotSame(menu, Sounds.MenuMusic);
+            Assert.False(Sounds.MenuMusic.isMade);
+
+            // Fading back to the menu lets go of the level's tune, and the menu's plays.
+            d.Click("Menu");
+            Assert.True(d.StepUntil(() => d.Host.Scenes.activeSceneName == Menu.Name, 70));
+            d.Step(3);
+            Assert.Contains(d.Platform.Audio.Events, e => e.Kind == AudioEventKind.Start && e.Clip == "musicMenu");
+            Assert.True(Sounds.MenuMusic.pcm.Length > 0);
+            Assert.NotSame(level, Sounds.MusicFor(2));
+        }
+        finally
+        {
+            Sounds.Heard = false;
+        }
+    }
 }
