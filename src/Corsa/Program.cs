@@ -1,3 +1,3 @@
 using Corsa.Cli;
 
-return CorsaApp.Run(args, Console.Out, Console.Error);
+return CorsaApp.Run(args, new ConsoleWriter(error: false), new ConsoleWriter(error: true));
