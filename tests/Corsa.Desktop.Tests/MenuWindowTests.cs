@@ -76,6 +76,23 @@ public sealed class MenuWindowTests(Display display) : IDisposable
         // Without coins every priced skin is red.
         var shop = Png.Shot(platform, dir, "shop.png");
         Assert.True(shop.Find(IsFullRed).count > 20_000, "the skins too dear are red");
+
+        // One of them clicked: the not-enough-coins card covers the list, none of the skins showing through it
+        // beside its message. Its band below the message (card rows 525 to 570, inside its rounded ends) is one colour.
+        w.Click(UiReach.FindButton(host, "Ruby")!.gameObject.Path);
+        Assert.True(w.Shown("Canvas/NoMoneyPanel"));
+        host.Run(30);
+        var card = Png.Shot(platform, dir, "no-money.png");
+        int lo = 255, hi = 0;
+        for (int y = 525; y <= 570; y++)
+            for (int x = 80; x <= 460; x++)
+            {
+                var c = card[x, y];
+                lo = Math.Min(lo, Math.Min(c.r, Math.Min(c.g, c.b)));
+                hi = Math.Max(hi, Math.Max(c.r, Math.Max(c.g, c.b)));
+            }
+        Assert.True(hi - lo < 24, $"the skins show through the card (channels from {lo} to {hi})");
+        w.Click("Canvas/NoMoneyPanel/NoMoneyOkButton");
         w.Click("Canvas/ShopPanel/ShopBackButton");
         w.Click("Canvas/StartPanel/StartButtons/CreditsButton");
         Assert.True(w.Shown("Canvas/CreditsPanel"));

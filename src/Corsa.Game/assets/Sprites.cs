@@ -6,6 +6,8 @@ namespace Corsa.Game.Assets;
 public static class Sprites
 {
     public static readonly Sprite Panel = new("panel", SpriteShape.RoundedRectangle, Palette.PanelShade) { cornerRadius = 0.06f };
+    /// <summary>The panel's card with nothing showing through: for a message over a busy list (not enough coins).</summary>
+    public static readonly Sprite SolidPanel = new("solidPanel", SpriteShape.RoundedRectangle, Palette.PanelShade.WithAlpha(1f)) { cornerRadius = 0.06f };
     public static readonly Sprite Solid = new("solid", SpriteShape.Rectangle);
     public static readonly Sprite Banner = new("banner", SpriteShape.RoundedRectangle, Palette.Coin) { cornerRadius = 0.3f };
     public static readonly Sprite PlayButton = new("playButton", SpriteShape.RoundedRectangle, Palette.ButtonGo) { cornerRadius = 0.35f };

@@ -248,7 +248,7 @@ internal static class LevelPanels
     {
         var panel = Sheet(scene, canvas, "NoMoneyPanel");
         p.noMoneyPanel = panel;
-        var card = LevelUi.Image(scene, panel.transform, "NoMoneyCard", Sprites.Panel, Middle, new Vector2(860, 560), new Vector2(0, 80));
+        var card = LevelUi.Image(scene, panel.transform, "NoMoneyCard", Sprites.SolidPanel, Middle, new Vector2(860, 560), new Vector2(0, 80));
         card.raycastTarget = false;
         LevelUi.Image(scene, card.transform, "NoMoneyCoin", Sprites.CoinIcon, Middle, new Vector2(130, 130), new Vector2(0, 150)).raycastTarget = false;
         LevelUi.Label(scene, card.transform, "NoMoneyText", "Not enough coins", 80, Palette.TextLight, Middle, new Vector2(820, 110), new Vector2(0, 0));
