@@ -200,6 +200,10 @@ public static class Torneo
     {
         var run = avatar.GetComponent<PlayerTorneo>()!;
         LevelPanels.WireToggles(run, ui.audioButton.GetComponent<Button>()!, ui.pauseButton.GetComponent<Button>()!);
+        var toggle = ui.pauseButton.transform.parent!;
+        var duringTurns = toggle.parent!.gameObject.AddComponent<ShownDuringTurns>();
+        duringTurns.target = toggle.gameObject;
+        duringTurns.run = run;
         run.modePanel = ui.modePanel;
         run.pausePanel = ui.pausePanel;
         run.startPanel1 = ui.startPanel1;

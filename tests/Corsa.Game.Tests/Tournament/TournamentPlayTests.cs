@@ -117,6 +117,40 @@ public sealed class TournamentPlayTests
         return s.Host.Ui.BuildDrawList(s.Host.Screen.width, s.Host.Screen.height).Exists(d => ReferenceEquals(d.graphic, box));
     }
 
+    static bool Pressable(TorneoSession s, string button)
+    {
+        try { s.D.FindButton(button); return true; }
+        catch (InvalidOperationException) { return false; }
+    }
+
+    /// <summary>The pause toggle is there while a turn runs, as in a level: not over the setup, the pause panel,
+    /// the panel between turns or the end, where a press on it would set the avatar going without a turn.</summary>
+    [Fact]
+    public void ThePauseToggleIsThereOnlyWhileATurnRuns()
+    {
+        using var s = new TorneoSession();
+        s.D.Step();
+        var toggle = s.Object("PauseButton");
+        Assert.False(toggle.activeInHierarchy, "over the setup");
+        s.Start("Score", "Ann", "Bob");
+        s.D.Step();
+        Assert.True(Pressable(s, "PauseButton"));
+        s.D.Click("PauseButton");
+        Assert.True(s.Shown("PausePanel"));
+        Assert.False(toggle.activeInHierarchy, "over the pause panel");
+        s.D.Click("Resume");
+        Assert.True(Pressable(s, "PauseButton"));
+        s.Turn(gates: 2, playNext: false);
+        s.D.Step();
+        Assert.False(toggle.activeInHierarchy, "between turns");
+        s.D.Click("Play");
+        Assert.True(Pressable(s, "PauseButton"));
+        s.Turn(gates: 1);
+        s.D.Step();
+        Assert.False(toggle.activeInHierarchy, "at the end");
+        Assert.False(s.Run.gameIsOn);
+    }
+
     [Fact]
     public void AnEmptyNameIsGreetedStoredAndCanWin()
     {
