@@ -19,22 +19,32 @@ public sealed class AudioClip
     public bool isMusic;
 
     volatile short[]? made;
-    readonly Func<float[]>? recipe;
+    readonly PcmRecipe? recipe;
     readonly int storedSamples;
     readonly object making = new();
 
     /// <summary>A clip of <paramref name="samples"/> in -1..1 (outside it they are clipped; they are rounded to 16 bits).</summary>
-    public AudioClip(string name, float[] samples, int channels = 1, int frequency = DefaultFrequency)
+    public AudioClip(string name, ReadOnlySpan<float> samples, int channels = 1, int frequency = DefaultFrequency)
     {
         Check(channels, frequency);
         this.name = name; this.channels = channels; this.frequency = frequency;
-        made = ToPcm(samples);
-        storedSamples = made.Length;
+        var pcm = new short[samples.Length];
+        ToPcm(samples, pcm);
+        made = pcm;
+        storedSamples = pcm.Length;
     }
 
     /// <summary>A clip of <paramref name="frames"/> sample frames that <paramref name="recipe"/> makes (as floats in
     /// -1..1, interleaved) when they are first read; a recipe that makes another count of samples is an error then.</summary>
     public AudioClip(string name, int frames, Func<float[]> recipe, int channels = 1, int frequency = DefaultFrequency)
+        : this(name, frames, Converted(name, recipe), channels, frequency) { }
+
+    /// <summary>Writes a recipe's samples, as 16-bit PCM, straight into the clip's own storage.</summary>
+    public delegate void PcmRecipe(Span<short> pcm);
+
+    /// <summary>A clip of <paramref name="frames"/> sample frames that <paramref name="recipe"/> writes into the clip (as
+    /// 16-bit PCM, interleaved) when they are first read: nothing is made on the way but the samples kept.</summary>
+    public AudioClip(string name, int frames, PcmRecipe recipe, int channels = 1, int frequency = DefaultFrequency)
     {
         Check(channels, frequency);
         ArgumentOutOfRangeException.ThrowIfNegative(frames);
@@ -49,12 +59,18 @@ public sealed class AudioClip
         if (frequency < 1) throw new ArgumentOutOfRangeException(nameof(frequency));
     }
 
-    static short[] ToPcm(float[] samples)
+    static void ToPcm(ReadOnlySpan<float> samples, Span<short> pcm)
     {
-        var pcm = new short[samples.Length];
         for (int i = 0; i < pcm.Length; i++) pcm[i] = ClipSamples.ToPcm(samples[i]);
-        return pcm;
     }
+
+    static PcmRecipe Converted(string name, Func<float[]> recipe) => pcm =>
+    {
+        var samples = recipe();
+        if (samples.Length != pcm.Length)
+            throw new InvalidOperationException($"clip '{name}': its recipe made {samples.Length} samples, not {pcm.Length}");
+        ToPcm(samples, pcm);
+    };
 
     /// <summary>The samples as stored: 16-bit, full scale 32767 (a recipe's clip makes them here, once).</summary>
     public short[] pcm => made ?? Make();
@@ -64,10 +80,9 @@ public sealed class AudioClip
         lock (making)
         {
             if (made != null) return made;
-            var samples = recipe!();
-            if (samples.Length != storedSamples)
-                throw new InvalidOperationException($"clip '{name}': its recipe made {samples.Length} samples, not {storedSamples}");
-            return made = ToPcm(samples);
+            var pcm = new short[storedSamples];
+            recipe!(pcm);
+            return made = pcm;
         }
     }
 

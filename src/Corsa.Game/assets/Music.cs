@@ -1,3 +1,5 @@
+using Corsa.Engine.Audio;
+
 namespace Corsa.Game.Assets;
 
 /// <summary>
@@ -140,27 +142,54 @@ internal static class Music
     /// <summary>Samples in one loop of a song (what <see cref="Render"/> makes).</summary>
     internal static int Samples(Song s) => (int)MathF.Round(LoopSeconds(s) * Synth.Rate);
 
-    internal static float[] Render(Song song)
+    // The parts of a tune, in the order they are mixed.
+    enum Part { Lead, Bass, Drums, Pad, Arp }
+
+    /// <summary>Renders <paramref name="song"/>'s loop into <paramref name="pcm"/> (<see cref="Samples"/> of them). Each
+    /// part is rendered on its own into one working buffer and mixed into another at its share of the loudness, so the
+    /// tune takes two buffers of its length however many parts it has.</summary>
+    internal static void Render(Song song, Span<short> pcm)
+    {
+        int samples = Samples(song);
+        uint seed = (uint)(song.Root * 7919 + song.Bpm);
+        var chords = ParseChords(song);
+        using var part = new Synth(samples, seed) { Wrap = true };
+        using var mix = new Synth(samples, seed) { Wrap = true };
+        Mix(Part.Lead, 1f);
+        Mix(Part.Bass, 0.8f);
+        Mix(Part.Drums, 0.85f);
+        Mix(Part.Pad, 0.4f);
+        if (song.Arp != null) Mix(Part.Arp, 0.3f);
+        mix.Mastered(MusicRms, MusicPeak).WriteTo(pcm);
+
+        void Mix(Part which, float rms)
+        {
+            part.Restart(seed);
+            Play(song, which, part, chords);
+            mix.MixAtRms(part, rms);
+        }
+    }
+
+    /// <summary>Plays one part of the song's sixteen bars into <paramref name="into"/>, echoes included.</summary>
+    static void Play(Song song, Part which, Synth into, (int degree, bool seventh)[][] chords)
     {
         float beat = 60f / song.Bpm;
         float bar = 4f * beat;
-        int samples = Samples(song);
-        uint seed = (uint)(song.Root * 7919 + song.Bpm);
-        Synth Part() => new(samples, seed) { Wrap = true };
-
-        var chords = ParseChords(song);
-        var lead = Part();
-        var pad = Part();
-        var bass = Part();
-        var drums = Part();
-        var arp = Part();
-
-        Melody(song, lead, beat);
-        lead.Echo(beat * 0.75f, 0.3f, 3);
+        if (which == Part.Lead)
+        {
+            Melody(song, into, beat);
+            into.Echo(beat * 0.75f, 0.3f, 3);
+            return;
+        }
 
         Span<int> tones = stackalloc int[4];
         for (int b = 0; b < Bars; b++)
         {
+            if (which == Part.Drums)
+            {
+                Drums(song, into, b, b * bar, beat);
+                continue;
+            }
             var halves = chords[b];
             for (int h = 0; h < halves.Length; h++)
             {
@@ -172,34 +201,28 @@ internal static class Music
                 int bassRoot = tones[0];
                 while (bassRoot > 47) bassRoot -= 12;
 
-                // Pad: the triad (and seventh) held an octave below the melody.
-                for (int i = 0; i < (seventh ? 4 : 3); i++)
-                    pad.Note(start, length * 0.96f, Synth.MidiToHz(tones[i] - 12), 1f, Pad);
-
-                BassLine(song, bass, start, length, beat, bassRoot, bassRoot + tones[2] - tones[0]);
-
-                if (song.Arp is { } pattern)
+                switch (which)
                 {
-                    int steps = (int)MathF.Round(length / (beat / 4f));
-                    for (int s = 0; s < steps; s++)
-                    {
-                        int note = tones[pattern[s % pattern.Length] % 4] + (s % 8 >= 4 ? 12 : 0);
-                        arp.Note(start + s * beat / 4f, beat / 4f * 0.6f, Synth.MidiToHz(note), s % 4 == 0 ? 1f : 0.7f, ArpPatch);
-                    }
+                    case Part.Pad:
+                        // The triad (and seventh) held an octave below the melody.
+                        for (int i = 0; i < (seventh ? 4 : 3); i++)
+                            into.Note(start, length * 0.96f, Synth.MidiToHz(tones[i] - 12), 1f, Pad);
+                        break;
+                    case Part.Bass:
+                        BassLine(song, into, start, length, beat, bassRoot, bassRoot + tones[2] - tones[0]);
+                        break;
+                    case Part.Arp when song.Arp is { } pattern:
+                        int steps = (int)MathF.Round(length / (beat / 4f));
+                        for (int s = 0; s < steps; s++)
+                        {
+                            int note = tones[pattern[s % pattern.Length] % 4] + (s % 8 >= 4 ? 12 : 0);
+                            into.Note(start + s * beat / 4f, beat / 4f * 0.6f, Synth.MidiToHz(note), s % 4 == 0 ? 1f : 0.7f, ArpPatch);
+                        }
+                        break;
                 }
             }
-
-            Drums(song, drums, b, b * bar, beat);
         }
-        arp.Echo(beat * 0.5f, 0.25f, 2);
-
-        var mix = Part();
-        mix.MixAtRms(lead, 1f);
-        mix.MixAtRms(bass, 0.8f);
-        mix.MixAtRms(drums, 0.85f);
-        mix.MixAtRms(pad, 0.4f);
-        if (song.Arp != null) mix.MixAtRms(arp, 0.3f);
-        return mix.Mastered(MusicRms, MusicPeak);
+        if (which == Part.Arp) into.Echo(beat * 0.5f, 0.25f, 2);
     }
 
     static void Melody(Song song, Synth lead, float beat)

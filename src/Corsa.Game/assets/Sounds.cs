@@ -164,13 +164,8 @@ public static class Sounds
         if (tunes[index] is { } clip) return clip;
         var song = Music.Songs[index];
         string name = index < 6 ? $"music{index + 1}" : "musicMenu";
-        return tunes[index] = new AudioClip(name, Music.Samples(song), () => Music.Render(song)) { isMusic = true };
+        return tunes[index] = new AudioClip(name, Music.Samples(song), pcm => Music.Render(song, pcm)) { isMusic = true };
     }
-
-    /// <summary>Making a tune leaves tens of megabytes of working buffers behind (and a tune let go of is garbage
-    /// too), and a game whose frames allocate nothing never collects again: the heap would stay at its peak for the
-    /// whole run. One compacting collection, which also hands the freed memory back to the system.</summary>
-    static void Compact() => GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
 
     // While held, tunes asked for in the background wait to be started (see Hold).
     static bool held;
@@ -223,7 +218,6 @@ public static class Sounds
                 // Nothing is heard after all (told so while it was being made).
                 if (heard == false) clip.Unload();
             }
-            Compact();
         });
     }
 
@@ -250,7 +244,13 @@ public static class Sounds
         Volatile.Write(ref warmingUp, effects);
     }
 
-    static Lazy<AudioClip> Clip(string name, Func<float[]> make) => new(() => new AudioClip(name, make()));
+    static Lazy<AudioClip> Clip(string name, Func<Synth> make) => new(() => Made(name, make()));
+
+    /// <summary>The clip of what <paramref name="synth"/> holds, which it then lets go of.</summary>
+    static AudioClip Made(string name, Synth synth)
+    {
+        using (synth) return new AudioClip(name, synth.Buffer);
+    }
 
     /// <summary>Makes every sound level <paramref name="level"/> plays now, its tune in the background when sounds are
     /// heard (any thread: each is made once).</summary>
@@ -273,12 +273,12 @@ public static class Sounds
         {
             int up = steps[i];
             // Every step is "coin" to whoever counts what played: it is the same sound, higher.
-            r[i] = new Lazy<AudioClip>(() => new AudioClip("coin", MakeCoinChime(up)));
+            r[i] = new Lazy<AudioClip>(() => Made("coin", MakeCoinChime(up)));
         }
         return r;
     }
 
-    static float[] MakeGateTick()
+    static Synth MakeGateTick()
     {
         var s = new Synth(0.12f);
         s.Tone(0f, 0.1f, 1318f, 0.55f, Synth.Wave.Triangle, decay: 0.03f, attack: 0.001f, glideTo: 1760f);
@@ -287,7 +287,7 @@ public static class Sounds
         return s.Normalized(0.95f);
     }
 
-    static float[] MakeCoinChime(int up)
+    static Synth MakeCoinChime(int up)
     {
         var s = new Synth(0.45f);
         float lo = Synth.MidiToHz(83 + up), hi = Synth.MidiToHz(88 + up); // B5 then E6, raised by the step
@@ -298,7 +298,7 @@ public static class Sounds
         return s.Normalized(0.95f);
     }
 
-    static float[] MakeCrash()
+    static Synth MakeCrash()
     {
         var s = new Synth(0.8f, 0xC0FFEEu);
         s.Kick(0f, 1f, fromHz: 120f, toHz: 36f, length: 0.45f);
@@ -311,7 +311,7 @@ public static class Sounds
         return s.Normalized(0.8f);
     }
 
-    static float[] MakeClick()
+    static Synth MakeClick()
     {
         var s = new Synth(0.07f);
         s.Tone(0f, 0.06f, 1500f, 0.5f, Synth.Wave.Sine, decay: 0.012f, attack: 0.0008f, glideTo: 900f);
@@ -319,14 +319,14 @@ public static class Sounds
         return s.Normalized(0.6f);
     }
 
-    static float[] MakeTick()
+    static Synth MakeTick()
     {
         var s = new Synth(0.04f);
         s.Tone(0f, 0.035f, 2400f, 0.5f, Synth.Wave.Sine, decay: 0.008f, attack: 0.0005f);
         return s.Normalized(0.5f);
     }
 
-    static float[] MakePickup()
+    static Synth MakePickup()
     {
         var s = new Synth(0.5f);
         int[] notes = { 76, 79, 83, 88 };
@@ -338,7 +338,7 @@ public static class Sounds
         return s.Normalized(0.9f);
     }
 
-    static float[] MakeShieldUp()
+    static Synth MakeShieldUp()
     {
         var s = new Synth(0.8f);
         var warm = new Synth.Patch(Synth.Wave.Saw, Attack: 0.05f, Decay: 0.4f, Sustain: 0.3f, Release: 0.2f, Cutoff: 2500f, Detune: 14f);
@@ -348,7 +348,7 @@ public static class Sounds
         return s.Normalized(0.5f);
     }
 
-    static float[] MakeFire()
+    static Synth MakeFire()
     {
         var s = new Synth(0.7f, 0xF12Eu);
         s.NoiseBurst(0f, 0.6f, 0.6f, 0.25f, bright: 0.35f);
@@ -357,7 +357,7 @@ public static class Sounds
         return s.Normalized(0.85f);
     }
 
-    static float[] MakeGlide(float from, float to, float peak)
+    static Synth MakeGlide(float from, float to, float peak)
     {
         var s = new Synth(0.45f);
         s.Tone(0f, 0.4f, from, 0.5f, Synth.Wave.Square, decay: 0.5f, attack: 0.005f, glideTo: to);
@@ -365,7 +365,7 @@ public static class Sounds
         return s.Normalized(peak);
     }
 
-    static float[] MakePowerDown()
+    static Synth MakePowerDown()
     {
         var s = new Synth(0.6f);
         int[] notes = { 79, 74, 67 };
@@ -374,7 +374,7 @@ public static class Sounds
         return s.Normalized(0.8f);
     }
 
-    static float[] MakeExplosion()
+    static Synth MakeExplosion()
     {
         var s = new Synth(1.2f, 0xB00Bu);
         s.Kick(0f, 1f, fromHz: 90f, toHz: 30f, length: 0.6f);
@@ -383,14 +383,14 @@ public static class Sounds
         return s.Normalized(0.85f);
     }
 
-    static float[] MakeShot()
+    static Synth MakeShot()
     {
         var s = new Synth(0.12f);
         s.Tone(0f, 0.1f, 1800f, 0.5f, Synth.Wave.Square, decay: 0.04f, attack: 0.001f, glideTo: 600f);
         return s.Normalized(0.5f);
     }
 
-    static float[] MakeCannon()
+    static Synth MakeCannon()
     {
         var s = new Synth(0.6f, 0xCA77u);
         s.Kick(0f, 1f, fromHz: 100f, toHz: 40f, length: 0.4f);
@@ -398,7 +398,7 @@ public static class Sounds
         return s.Normalized(0.85f);
     }
 
-    static float[] MakeSpeedUp()
+    static Synth MakeSpeedUp()
     {
         var s = new Synth(0.6f, 0x5EEDu);
         s.NoiseBurst(0f, 0.45f, 0.3f, 0.2f, bright: 0.6f);
@@ -408,7 +408,7 @@ public static class Sounds
         return s.Normalized(0.8f);
     }
 
-    static float[] MakeBest()
+    static Synth MakeBest()
     {
         var s = new Synth(1.1f);
         int[] notes = { 72, 76, 79, 84 };
@@ -422,7 +422,7 @@ public static class Sounds
         return s.Normalized(0.85f);
     }
 
-    static float[] MakeApplause()
+    static Synth MakeApplause()
     {
         const float seconds = 2.6f;
         var s = new Synth(seconds, 0xA11CEu);
@@ -437,7 +437,7 @@ public static class Sounds
         }
         // A soft bed of noise under the claps.
         s.NoiseBurst(0f, seconds, 0.05f, 1.6f, bright: 0.3f);
-        float[] b = s.buffer;
+        var b = s.Buffer;
         int fade = (int)(0.5f * Synth.Rate);
         for (int i = 0; i < fade; i++) b[b.Length - 1 - i] *= i / (float)fade;
         return s.Normalized(0.9f);

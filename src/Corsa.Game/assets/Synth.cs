@@ -1,3 +1,6 @@
+using System.Runtime.InteropServices;
+using Corsa.Engine.Audio;
+
 namespace Corsa.Game.Assets;
 
 /// <summary>
@@ -5,11 +8,18 @@ namespace Corsa.Game.Assets;
 /// envelope and a low-pass filter, a few drums, noise, and an echo. Voices add into one buffer; with
 /// <see cref="Wrap"/> set, whatever rings past the end lands at the start, which is how the music loops
 /// without a click. Every voice starts and ends at zero, so nothing it writes pops.
+/// <para>
+/// The buffer lives outside the garbage-collected heap and goes back to the system when the synthesiser is
+/// disposed: a tune's working buffers are megabytes, made on a worker while frames are drawn, and left as garbage
+/// they would stay until a full collection, which stops every thread (the frame's too) while it runs.
+/// </para>
 /// </summary>
-internal sealed class Synth
+internal sealed unsafe class Synth : IDisposable
 {
     public const int Rate = 44100;
-    public readonly float[] buffer;
+    float* samples;
+    /// <summary>Samples in the buffer.</summary>
+    public readonly int Length;
     public bool Wrap;
     uint noiseState;
 
@@ -17,8 +27,44 @@ internal sealed class Synth
 
     public Synth(int samples, uint seed = 0x2545F491u)
     {
-        buffer = new float[Math.Max(1, samples)];
-        noiseState = seed == 0 ? 1u : seed;
+        Length = Math.Max(1, samples);
+        this.samples = (float*)NativeMemory.AllocZeroed((nuint)Length, sizeof(float));
+        noiseState = Seed(seed);
+    }
+
+    static uint Seed(uint seed) => seed == 0 ? 1u : seed;
+
+    /// <summary>The samples (until the synthesiser is disposed).</summary>
+    public Span<float> Buffer => samples != null ? new Span<float>(samples, Length) : throw new ObjectDisposedException(nameof(Synth));
+
+    /// <summary>Silence again, and the noise from <paramref name="seed"/>: as a new synthesiser of the same length.</summary>
+    public void Restart(uint seed)
+    {
+        Buffer.Clear();
+        noiseState = Seed(seed);
+    }
+
+    /// <summary>The samples as 16-bit PCM (<paramref name="pcm"/> holds as many).</summary>
+    public void WriteTo(Span<short> pcm)
+    {
+        var buf = Buffer;
+        if (pcm.Length != buf.Length) throw new ArgumentException($"{pcm.Length} samples for a buffer of {buf.Length}", nameof(pcm));
+        for (int i = 0; i < buf.Length; i++) pcm[i] = ClipSamples.ToPcm(buf[i]);
+    }
+
+    public void Dispose()
+    {
+        Free();
+        GC.SuppressFinalize(this);
+    }
+
+    ~Synth() => Free();
+
+    void Free()
+    {
+        if (samples == null) return;
+        NativeMemory.Free(samples);
+        samples = null;
     }
 
     public static float MidiToHz(float note) => 440f * MathF.Pow(2f, (note - 69f) / 12f);
@@ -35,14 +81,14 @@ internal sealed class Synth
     /// <summary>Where a voice starting at <paramref name="index"/> writes first: folded into the loop, or -1 past the end.</summary>
     int First(int index)
     {
-        if (Wrap) { index %= buffer.Length; return index < 0 ? index + buffer.Length : index; }
-        return index < buffer.Length ? index : -1;
+        if (Wrap) { index %= Length; return index < 0 ? index + Length : index; }
+        return index < Length ? index : -1;
     }
 
     /// <summary>The write position after <paramref name="index"/>: round to the start of a loop, or -1 past the end.</summary>
     int Next(int index)
     {
-        if (++index < buffer.Length) return index;
+        if (++index < Length) return index;
         return Wrap ? 0 : -1;
     }
 
@@ -146,7 +192,7 @@ internal sealed class Synth
         float k = 1f, wobble = 1f;
         float envAtRelease = 0f;
         float vibratoStart = p.VibratoDelay * Rate;
-        var buf = buffer;
+        var buf = Buffer;
         int at = First(s0);
         for (int i = 0; i < n && at >= 0; i++, at = Next(at))
         {
@@ -209,6 +255,7 @@ internal sealed class Synth
         int s0 = (int)MathF.Round(start * Rate);
         int n = (int)(length * Rate);
         float phase = 0f;
+        var buf = Buffer;
         int at = First(s0);
         for (int i = 0; i < n && at >= 0; i++, at = Next(at))
         {
@@ -217,7 +264,7 @@ internal sealed class Synth
             phase += f / Rate;
             float env = MathF.Exp(-t / 0.11f) * (t < 0.002f ? t / 0.002f : 1f) * (1f - (float)i / n);
             float click = t < 0.006f ? Noise() * 0.25f * (1f - t / 0.006f) : 0f;
-            buffer[at] += (MathF.Sin(phase * MathF.Tau) + click) * env * gain;
+            buf[at] += (MathF.Sin(phase * MathF.Tau) + click) * env * gain;
         }
     }
 
@@ -246,6 +293,7 @@ internal sealed class Synth
         int n = (int)(length * Rate);
         float low = 0f, prev = 0f;
         float k = 0.08f + 0.5f * (1f - bright);
+        var buf = Buffer;
         int at = First(s0);
         for (int i = 0; i < n && at >= 0; i++, at = Next(at))
         {
@@ -258,7 +306,7 @@ internal sealed class Synth
             float env = MathF.Exp(-t / decay) * (t < 0.001f ? t / 0.001f : 1f);
             float tail = (n - i) / (float)Rate;
             if (tail < 0.005f) env *= tail / 0.005f;
-            buffer[at] += v * env * gain;
+            buf[at] += v * env * gain;
         }
     }
 
@@ -268,8 +316,8 @@ internal sealed class Synth
     public float Rms()
     {
         double sum = 0;
-        foreach (var v in buffer) sum += v * v;
-        return (float)Math.Sqrt(sum / buffer.Length);
+        foreach (var v in Buffer) sum += v * v;
+        return (float)Math.Sqrt(sum / Length);
     }
 
     /// <summary>Adds <paramref name="other"/> (of the same length) scaled so that its RMS is <paramref name="rms"/>.</summary>
@@ -278,9 +326,10 @@ internal sealed class Synth
         float r = other.Rms();
         if (r <= 0f) return;
         float k = rms / r;
-        var src = other.buffer;
-        int n = Math.Min(src.Length, buffer.Length);
-        for (int i = 0; i < n; i++) buffer[i] += src[i] * k;
+        var src = other.Buffer;
+        var buf = Buffer;
+        int n = Math.Min(src.Length, buf.Length);
+        for (int i = 0; i < n; i++) buf[i] += src[i] * k;
     }
 
     /// <summary>Echoes of the buffer, <paramref name="delay"/> seconds apart, each <paramref name="feedback"/> times the last,
@@ -288,38 +337,52 @@ internal sealed class Synth
     public void Echo(float delay, float feedback, int repeats = 4)
     {
         int d = (int)MathF.Round(delay * Rate);
-        if (d <= 0) return;
-        var dry = (float[])buffer.Clone();
-        int len = buffer.Length;
+        if (d <= 0 || repeats <= 0) return;
+        int len = Length;
+        Span<int> offsets = stackalloc int[repeats];
+        Span<float> gains = stackalloc float[repeats];
         float g = 1f;
-        for (int r = 1; r <= repeats; r++)
+        int reach = 0;
+        for (int r = 0; r < repeats; r++)
         {
             g *= feedback;
-            int off = d * r;
-            if (!Wrap)
+            gains[r] = g;
+            // Unfolded, an echo landing past the end is lost.
+            offsets[r] = Wrap ? d * (r + 1) % len : d * (r + 1);
+            reach = Math.Max(reach, Math.Min(offsets[r], len));
+        }
+        // Each sample takes its echoes from earlier ones, so going from the end back keeps every earlier sample dry;
+        // only the end of the loop, which echoes round onto its start, is kept aside.
+        using var tail = Wrap ? new Synth(reach) : null;
+        var buf = Buffer;
+        if (tail != null) buf[(len - reach)..].CopyTo(tail.Buffer);
+        var end = tail != null ? tail.Buffer : default;
+        for (int j = len - 1; j >= 0; j--)
+        {
+            float v = buf[j];
+            for (int r = 0; r < repeats; r++)
             {
-                for (int i = 0; i + off < len; i++) buffer[i + off] += dry[i] * g;
-                continue;
+                int from = j - offsets[r];
+                if (from >= 0) v += buf[from] * gains[r];
+                else if (tail != null) v += end[from + reach] * gains[r];
             }
-            off %= len;
-            // Sample i of the dry signal lands at i + off, round the loop.
-            for (int i = 0; i < len - off; i++) buffer[i + off] += dry[i] * g;
-            for (int i = len - off; i < len; i++) buffer[i + off - len] += dry[i] * g;
+            buf[j] = v;
         }
     }
 
     /// <summary>Scales the buffer to an RMS of <paramref name="rms"/>, then rounds off anything above
     /// <paramref name="ceiling"/> smoothly (no hard clip) so the loudest sample stays under it.</summary>
-    public float[] Mastered(float rms, float ceiling)
+    public Synth Mastered(float rms, float ceiling)
     {
         float r = Rms();
         if (r > 0f)
         {
             float k = rms / r;
             float knee = ceiling * 0.6f;
-            for (int i = 0; i < buffer.Length; i++)
+            var buf = Buffer;
+            for (int i = 0; i < buf.Length; i++)
             {
-                float v = buffer[i] * k;
+                float v = buf[i] * k;
                 float a = MathF.Abs(v);
                 if (a > knee)
                 {
@@ -327,22 +390,23 @@ internal sealed class Synth
                     a = knee + (ceiling - knee) * MathF.Tanh(over);
                     v = MathF.CopySign(a, v);
                 }
-                buffer[i] = v;
+                buf[i] = v;
             }
         }
-        return buffer;
+        return this;
     }
 
     /// <summary>Scales the buffer so its loudest sample is <paramref name="peak"/>.</summary>
-    public float[] Normalized(float peak = 0.8f)
+    public Synth Normalized(float peak = 0.8f)
     {
         float max = 0f;
-        foreach (var v in buffer) max = MathF.Max(max, MathF.Abs(v));
+        var buf = Buffer;
+        foreach (var v in buf) max = MathF.Max(max, MathF.Abs(v));
         if (max > 0f)
         {
             float k = peak / max;
-            for (int i = 0; i < buffer.Length; i++) buffer[i] *= k;
+            for (int i = 0; i < buf.Length; i++) buf[i] *= k;
         }
-        return buffer;
+        return this;
     }
 }

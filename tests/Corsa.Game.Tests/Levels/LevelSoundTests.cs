@@ -103,6 +103,31 @@ public sealed class LevelSoundTests
         Assert.Equal("musicMenu", Sounds.MenuMusic.name);
     }
 
+    /// <summary>A level's tune is made on a worker while frames are drawn (while the screen fades to the level). Its
+    /// working buffers, were they garbage, would stay until a full collection, and that stops every thread, the
+    /// frame's too: making it leaves nothing on the heap but the samples the clip keeps.</summary>
+    [Theory]
+    [InlineData(1)] // with an arpeggio
+    [InlineData(5)] // without one
+    public void MakingALevelsTuneLeavesNoGarbageButTheSamplesItKeeps(int level)
+    {
+        _ = Sounds.Tick; // the synthesiser's tables, made once for every sound
+        bool heard = Sounds.Heard;
+        try
+        {
+            // Lets go of the samples of every tune made so far.
+            Sounds.Heard = false;
+            var tune = Sounds.MusicFor(level);
+            Assert.False(tune.isMade);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            Assert.Equal(tune.sampleCount, tune.pcm.Length);
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            long kept = tune.sampleCount * sizeof(short);
+            Assert.InRange(allocated, kept, kept + 64 * 1024);
+        }
+        finally { Sounds.Heard = heard; }
+    }
+
     static int ZeroCrossings(AudioClip clip)
     {
         int n = 0;
