@@ -110,11 +110,24 @@ public sealed unsafe class DesktopPlatform : IPlatform
 
     /// <summary>Compiles now, on the calling thread, the code of a frame that would otherwise be compiled on the
     /// window's thread during the first frame: the native input loops, which are compiled optimised at their first
-    /// call (see <see cref="DesktopInput"/>). For a thread that waits for the window anyway.</summary>
+    /// call (see <see cref="DesktopInput"/>); and the generic code the first frame and the window's placing use over
+    /// value types (lists and maps of them, spans of vectors), which is in no image compiled ahead of time: the
+    /// collections' own assemblies never use those instantiations, and ours may not hold code for another
+    /// assembly's generics. Each is used here once, on nothing the game holds (no game object is made). For a
+    /// thread that waits for the window anyway.</summary>
     public static void PrepareFrames()
     {
         RuntimeHelpers.PrepareMethod(typeof(DesktopInput).GetMethod(nameof(DesktopInput.Read))!.MethodHandle);
         RuntimeHelpers.PrepareMethod(typeof(QuickClickWatcher).GetMethod(nameof(QuickClickWatcher.TakeQuickClick))!.MethodHandle);
+        var monitors = new List<(int, int, int, int)>();
+        monitors.Add(default);
+        _ = monitors[0].Item1 + monitors.Count;
+        var ui = new List<UiDrawItem>(1) { default };
+        _ = ui[0].Equals(ui[ui.Count - 1]);
+        ui.Clear();
+        new Dictionary<string, float>(StringComparer.Ordinal).TryGetValue("", out _);
+        SceneRenderer.PrepareCode();
+        MeshCache.PrepareCode();
     }
 
     /// <summary>The window is open (see <see cref="Unopened"/>).</summary>

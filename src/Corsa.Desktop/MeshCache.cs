@@ -70,6 +70,23 @@ internal sealed class MeshCache : IDisposable
         return gpu;
     }
 
+    /// <summary>Uses an upload's generic code once, on a mesh of nothing, so that it is compiled (see
+    /// <see cref="DesktopPlatform.PrepareFrames"/>). No graphics call is made.</summary>
+    internal static unsafe void PrepareCode()
+    {
+        var gpu = new RlMesh(1, 1);
+        gpu.AllocVertices();
+        gpu.AllocNormals();
+        gpu.AllocTexCoords();
+        gpu.AllocIndices();
+        Array.Empty<Vector3>().AsSpan().CopyTo(gpu.VerticesAs<Vector3>());
+        Array.Empty<Vector3>().AsSpan().CopyTo(gpu.NormalsAs<Vector3>());
+        Array.Empty<Vector2>().AsSpan().CopyTo(gpu.TexCoordsAs<Vector2>());
+        _ = gpu.IndicesAs<ushort>().Length;
+        FreeVertexArrays(ref gpu);
+        Raylib.MemFree(gpu.Indices);
+    }
+
     static unsafe void FreeVertexArrays(ref RlMesh gpu)
     {
         Raylib.MemFree(gpu.Vertices); gpu.Vertices = null;

@@ -65,6 +65,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
     static readonly FarthestFirst farthestFirst = new();
     readonly Camera3D placeholder = new(new Vector3(0, 0, -1), Vector3.Zero, Vector3.UnitY, 60, CameraProjection.Perspective);
 
+    /// <summary>Uses the draw lists' generic code once, so that it is compiled (see <see cref="DesktopPlatform.PrepareFrames"/>).</summary>
+    internal static void PrepareCode()
+    {
+        var items = new List<DrawItem>(1) { default };
+        items.Sort(farthestFirst);
+        _ = items[items.Count - 1];
+        items.Clear();
+        var batches = new Dictionary<(Engine.Rendering.Mesh, Material), int>(1);
+        batches.Add((null!, null!), 0);
+        batches.TryGetValue((null!, null!), out _);
+        batches.Clear();
+    }
+
     /// <summary>Objects drawn in the last frame.</summary>
     public int DrawnLastFrame { get; private set; }
     /// <summary>Draw calls the 3D pass of the last frame made.</summary>
