@@ -100,10 +100,10 @@ internal sealed unsafe class UiPainter
 
     static readonly RlColor RingColor = new(255, 214, 64, 255);
 
-    /// <summary>A bright frame around the button the keyboard would press.</summary>
+    /// <summary>A bright frame around the button the keyboard would press, or the text field it types into.</summary>
     void PaintFocusRing(GameHost host, int width, int height)
     {
-        var b = host.Ui.FocusedButton;
+        var b = host.Ui.FocusedControl;
         if (b == null) return;
         var r = ToWindow(host.Ui.ScreenRectOf(b.transform));
         float thick = Math.Clamp(Math.Min(width, height) / 120f, 2f, 8f);

@@ -3,29 +3,41 @@ using Corsa.Engine.Hosting;
 namespace Corsa.Engine.UI;
 
 /// <summary>
-/// The buttons of the shown panel from the keyboard. A panel is shown when one of its default or back buttons
-/// (<see cref="Button.isDefault"/>, <see cref="Button.isCancel"/>) can be reached by a tap; its buttons are the
-/// usable ones a tap at their centre would reach, in reading order (top to bottom, then left to right).
-/// Tab and Shift+Tab, and the arrow keys, move a focus ring over them; Enter presses the focused button, or the
-/// default one while no ring is shown (Alt+Enter, the fullscreen key, presses nothing); Space presses the focused
-/// one; Esc presses the back button. A press of a finger hides the ring. The in-run labels have no default
-/// button, so the keys they do not use stay the game's.
+/// The buttons and text fields of the shown panel from the keyboard. A panel is shown when one of its default or
+/// back buttons (<see cref="Button.isDefault"/>, <see cref="Button.isCancel"/>) can be reached by a tap; its
+/// controls are the usable buttons and text fields a tap at their centre would reach, in reading order (top to
+/// bottom, then left to right). Tab and Shift+Tab, and the arrow keys, move a focus ring over them; Enter presses
+/// the focused button, or the default one while no ring is shown (Alt+Enter, the fullscreen key, presses nothing);
+/// Space presses the focused one; Esc presses the back button. A ring that lands on a text field gives it the typing
+/// (Enter or Space on a ringed field gives it the typing again); while a field is edited it takes the keys first,
+/// except Tab, Shift+Tab, Up and Down, which end its editing and move the ring on. A press of a finger hides the
+/// ring. The in-run labels have no default button, so the keys they do not use stay the game's.
 /// </summary>
 internal sealed class KeyNavigation(GameHost host, UiSystem ui)
 {
-    readonly List<Button> reachable = new(16);
+    readonly List<Component> reachable = new(16);
     readonly List<Button> all = new(32);
-    readonly List<(Button button, Rect rect)> ordered = new(16);
+    readonly List<InputField> fields = new(8);
+    readonly List<(Component control, Rect rect)> ordered = new(16);
 
-    public Button? focused;
+    /// <summary>The button or text field under the ring.</summary>
+    public Component? focused;
     public long cancelFrame = -1;
 
-    /// <summary>Forgets a ring that sits on a button no longer usable.</summary>
+    /// <summary>Forgets a ring that sits on a control no longer usable.</summary>
     public void Validate()
     {
-        if (focused != null && (focused.destroyed || !focused.IsInteractable() || !focused.gameObject.activeInHierarchy))
-            focused = null;
+        if (focused != null && !Usable(focused)) focused = null;
     }
+
+    static bool Usable(Component c) => c switch
+    {
+        Button b => !b.destroyed && b.IsInteractable() && b.gameObject.activeInHierarchy,
+        InputField f => !f.destroyed && f.IsInteractable() && f.gameObject.activeInHierarchy,
+        _ => false,
+    };
+
+    static bool Shift(InputState input) => input.GetKey(KeyCode.LeftShift) || input.GetKey(KeyCode.RightShift);
 
     public void Run(InputState input)
     {
@@ -49,44 +61,69 @@ internal sealed class KeyNavigation(GameHost host, UiSystem ui)
             {
                 cancelFrame = host.Time.frameCount;
                 focused = null;
-                Click(cancelButton);
+                Press(cancelButton);
             }
             return;
         }
-        if (tab)
-        {
-            bool shift = input.GetKey(KeyCode.LeftShift) || input.GetKey(KeyCode.RightShift);
-            Move(shift ? -1 : 1, defaultButton);
-        }
+        if (tab) Move(Shift(input) ? -1 : 1, defaultButton);
         else if (back || forth) Move(back ? -1 : 1, defaultButton);
         else if (enter)
         {
-            var target = focused ?? (defaultButton != null && defaultButton.IsInteractable() ? defaultButton : null);
-            if (target != null) Click(target);
+            Component? target = focused ?? (defaultButton != null && defaultButton.IsInteractable() ? defaultButton : null);
+            if (target != null) Press(target);
         }
-        else if (space && focused != null) Click(focused);
+        else if (space && focused != null) Press(focused);
+    }
+
+    /// <summary>The keys that leave <paramref name="field"/>, which is being edited: Tab, Shift+Tab, Up and Down end
+    /// its editing (as a press elsewhere does: its Return listeners hear nothing) and move the ring on from it.
+    /// Left and Right stay the caret's.</summary>
+    public void RunFromField(InputState input, InputField field)
+    {
+        bool tab = input.GetKeyDown(KeyCode.Tab);
+        bool up = input.GetKeyDown(KeyCode.UpArrow), down = input.GetKeyDown(KeyCode.DownArrow);
+        if (!(tab || up || down)) return;
+        Gather(out var defaultButton, out _, out bool panelShown);
+        if (!panelShown || !reachable.Contains(field)) return;
+        focused = field;
+        ui.Unfocus(field);
+        Move(tab ? (Shift(input) ? -1 : 1) : up ? -1 : 1, defaultButton);
     }
 
     void Move(int step, Button? defaultButton)
     {
         if (reachable.Count == 0) return;
-        int at = focused != null ? reachable.IndexOf(focused) : -1;
+        // A field being edited (tapped into) is where the ring starts from.
+        Component? from = focused ?? ui.FocusedField;
+        int at = from != null ? reachable.IndexOf(from) : -1;
         if (at < 0)
         {
             // The ring appears on the default button, or at the end the key points from.
             int d = defaultButton != null ? reachable.IndexOf(defaultButton) : -1;
-            focused = reachable[d >= 0 ? d : step > 0 ? 0 : reachable.Count - 1];
+            Ring(reachable[d >= 0 ? d : step > 0 ? 0 : reachable.Count - 1]);
             return;
         }
-        focused = reachable[(at + step + reachable.Count) % reachable.Count];
+        Ring(reachable[(at + step + reachable.Count) % reachable.Count]);
+    }
+
+    /// <summary>Puts the ring on <paramref name="c"/>; a text field takes the typing with it.</summary>
+    void Ring(Component c)
+    {
+        focused = c;
+        if (c is InputField f) ui.Focus(f);
+        else if (ui.FocusedField != null) ui.Unfocus(ui.FocusedField);
     }
 
     // A key press is a press like a finger's: what listens for presses (the button clicks) hears it too.
-    void Click(Button b)
+    void Press(Component c)
     {
-        ui.LastPressTarget = b;
+        ui.LastPressTarget = c;
         ui.LastPressFrame = host.Time.frameCount;
-        b.onClick.InvokeReporting(b, host);
+        switch (c)
+        {
+            case Button b: b.onClick.InvokeReporting(b, host); break;
+            case InputField f: ui.Focus(f); break;
+        }
     }
 
     void Gather(out Button? defaultButton, out Button? cancelButton, out bool panelShown)
@@ -104,11 +141,21 @@ internal sealed class KeyNavigation(GameHost host, UiSystem ui)
             if (b.destroyed || !b.gameObject.activeInHierarchy) continue;
             UiLayout.Compute(b.transform, w, h, out var rect, out _);
             // A panel slid off the screen still holds its buttons, out of every finger's reach.
-            if (!UiSystem.OnScreen(rect.center, w, h) || !Reaches(b, rect)) continue;
+            if (!UiSystem.OnScreen(rect.center, w, h) || !Reaches(b.transform, rect)) continue;
             if (b.isDefault || b.isCancel) panelShown = true;
             if (b.isDefault && defaultButton == null) defaultButton = b;
             if (b.isCancel && cancelButton == null) cancelButton = b;
             if (b.IsInteractable()) ordered.Add((b, rect));
+        }
+        if (!panelShown) return;
+        fields.Clear();
+        if (host.ActiveScene != null) fields.AddRange(host.ActiveScene.Index<InputField>());
+        fields.AddRange(host.Persistent.Index<InputField>());
+        foreach (var f in fields)
+        {
+            if (f.destroyed || !f.IsInteractable() || !f.gameObject.activeInHierarchy) continue;
+            UiLayout.Compute(f.transform, w, h, out var rect, out _);
+            if (UiSystem.OnScreen(rect.center, w, h) && Reaches(f.transform, rect)) ordered.Add((f, rect));
         }
         // Reading order: higher on the screen first, then from the left.
         ordered.Sort(static (a, b) =>
@@ -118,15 +165,15 @@ internal sealed class KeyNavigation(GameHost host, UiSystem ui)
             return a.rect.center.X.CompareTo(b.rect.center.X);
         });
         reachable.Clear();
-        foreach (var (b, _) in ordered) reachable.Add(b);
+        foreach (var (c, _) in ordered) reachable.Add(c);
     }
 
-    /// <summary>A tap at the button's centre would land on it (or on a graphic inside it), usable or not.</summary>
-    bool Reaches(Button b, Rect rect)
+    /// <summary>A tap at the control's centre would land on it (or on a graphic inside it), usable or not.</summary>
+    bool Reaches(Transform control, Rect rect)
     {
         var g = ui.RaycastAt(rect.center);
         for (var t = g?.transform; t != null; t = t.parent)
-            if (ReferenceEquals(t, b.transform)) return true;
+            if (ReferenceEquals(t, control)) return true;
         return false;
     }
 }

@@ -25,8 +25,11 @@ public sealed class UiSystem
         keys = new KeyNavigation(host, this);
     }
 
-    /// <summary>The button under the keyboard's focus ring, if one is shown.</summary>
-    public Button? FocusedButton
+    /// <summary>The button under the keyboard's focus ring, if the ring is shown on a button.</summary>
+    public Button? FocusedButton => FocusedControl as Button;
+
+    /// <summary>The button or text field under the keyboard's focus ring, if one is shown.</summary>
+    public Component? FocusedControl
     {
         get { keys.Validate(); return keys.focused; }
     }
@@ -216,7 +219,8 @@ public sealed class UiSystem
             // The game's own finger (keyboard steering) steers; it never presses what lies under it.
             if (touch.phase == TouchPhase.Began && touch.fingerId != InputState.VirtualFingerId) Press(touch.position);
         }
-        // A text field being edited takes the keys first, also the Return that ends its editing.
+        // A text field being edited takes the keys first, also the Return that ends its editing; Tab (and Up, Down)
+        // move on from it.
         bool typing = focused != null;
         if (focused != null)
         {
@@ -225,6 +229,7 @@ public sealed class UiSystem
         }
         keys.Validate();
         if (!typing) keys.Run(input);
+        else if (focused != null) keys.RunFromField(input, focused);
         SyncLabels(host.ActiveScene);
         SyncLabels(host.Persistent);
     }

@@ -148,14 +148,71 @@ public class KeyNavigationTests
         d.Tap(d.At(0.5f, 0.9f));
         var field = d.Scene.Find("Name")!.GetComponent<InputField>()!;
         d.Type(" a"); d.PressKey(KeyCode.Space); d.Step();
-        Key(d, KeyCode.Tab);
         Key(d, KeyCode.Escape);
+        Key(d, KeyCode.LeftArrow);
         Assert.Equal(" a", field.text);
+        Assert.Equal(1, field.caretPosition);
         // Return ends the editing and presses nothing.
         Key(d, KeyCode.Return);
         Assert.Empty(clicks);
+        Assert.False(field.isFocused);
         Assert.Null(Ring(d));
         Key(d, KeyCode.Return);
         Assert.Equal(["Play"], clicks);
+    }
+
+    static string? Control(HeadlessDriver d) => d.Host.Ui.FocusedControl?.gameObject.name;
+
+    /// <summary>A text field is in the ring like a button: the ring landing on it gives it the typing, Tab, Shift+Tab,
+    /// Up and Down move on from it (ending the editing, which Return alone submits), and Enter or Space on a ringed
+    /// field takes up the typing again. A field tapped into is where Tab starts from.</summary>
+    [Theory]
+    [InlineData(KeyCode.Tab, false, "Play")]
+    [InlineData(KeyCode.Tab, true, "Back")]
+    [InlineData(KeyCode.DownArrow, false, "Play")]
+    [InlineData(KeyCode.UpArrow, false, "Back")]
+    public void TheRingWalksOntoATextFieldAndOnFromIt(KeyCode leave, bool shift, string next)
+    {
+        var (d, clicks, _) = Menu(withField: true);
+        using var _d = d;
+        var field = d.Scene.Find("Name")!.GetComponent<InputField>()!;
+        int ended = 0, submitted = 0;
+        field.onEndEdit.AddListener(_ => ended++);
+        field.onSubmit.AddListener(_ => submitted++);
+
+        Key(d, KeyCode.Tab);
+        Key(d, KeyCode.Tab, shift: true);
+        Assert.Equal("Name", Control(d));
+        Assert.Null(Ring(d));
+        Assert.True(field.isFocused);
+        d.Type("Jo"); d.PressKey(KeyCode.Space); d.Step();
+        Key(d, leave, shift);
+        Assert.Equal(next, Control(d));
+        Assert.False(field.isFocused);
+        Assert.Equal(("Jo", 1, 0), (field.text, ended, submitted));
+
+        // Back onto it, Return submits and leaves the ring there; Enter takes up the typing again, Space too.
+        if (leave == KeyCode.Tab) Key(d, KeyCode.Tab, !shift);
+        else Key(d, leave == KeyCode.UpArrow ? KeyCode.DownArrow : KeyCode.UpArrow);
+        Assert.Equal("Name", Control(d));
+        Assert.True(field.isFocused);
+        Key(d, KeyCode.Return);
+        Assert.Equal(("Name", false, 1), (Control(d), field.isFocused, submitted));
+        Key(d, KeyCode.Return);
+        Assert.True(field.isFocused);
+        d.Type("e"); d.Step();
+        Key(d, KeyCode.Return);
+        Key(d, KeyCode.Space);
+        Assert.True(field.isFocused);
+        Assert.Equal(("Joe", 2), (field.text, submitted));
+        Assert.Empty(clicks);
+
+        // Tapped into, the field is where the ring starts from.
+        d.Tap(d.At(0.5f, 0.5f));
+        d.Tap(d.At(0.5f, 0.9f));
+        Assert.True(field.isFocused);
+        Key(d, KeyCode.Tab);
+        Assert.Equal("Play", Control(d));
+        Assert.Equal(["Levels"], clicks);
     }
 }

@@ -136,6 +136,59 @@ public sealed class TournamentSetupTests
         s.D.Step(30);
         Assert.True(s.Shown("ModePanel"));
     }
+
+    /// <summary>A player with only a keyboard sets up two players and starts: Enter takes the default count, Tab
+    /// walks onto each name field (which takes the typing), Return confirms the name as its OK does, Tab leaves the
+    /// field for its OK, and the ring goes on to "Next", the mode and "Play".</summary>
+    [Fact]
+    public void AKeyboardAloneSetsUpTwoPlayersAndStartsTheTournament()
+    {
+        using var s = new TorneoSession();
+        void Key(KeyCode key, int frames = 2) { s.D.PressKey(key); s.D.Step(frames); }
+        string? Ring() => s.Host.Ui.FocusedControl?.gameObject.name;
+        InputField Field(int k) => s.Child("TwoPlayerPanel", "Name" + k).GetComponent<InputField>()!;
+
+        Key(KeyCode.Return, 30);
+        Assert.True(s.Shown("TwoPlayerPanel"));
+        var walked = new List<string?>();
+        // From the default round past the music toggle at the top onto the first name.
+        for (int i = 0; i < 3; i++) { Key(KeyCode.Tab); walked.Add(Ring()); }
+        Assert.True(Field(1).isFocused);
+        s.D.Type("Ann");
+        Key(KeyCode.Return);
+        Assert.False(Field(1).isFocused);
+        Assert.Equal("Ann", s.Store.GetString("Player1"));
+        Assert.Equal(NameTransfer.Greeting + "Ann", s.Greeting(2, 1));
+        walked.Add(Ring());
+        Key(KeyCode.Tab); walked.Add(Ring());
+        Key(KeyCode.Tab); walked.Add(Ring());
+        s.D.Type("Bob");
+        s.D.Step();
+        // Tab leaves the field and confirms nothing; its OK does.
+        Key(KeyCode.Tab); walked.Add(Ring());
+        Assert.False(Field(2).isFocused);
+        Assert.False(s.Store.HasKey("Player2"));
+        Key(KeyCode.Space);
+        Assert.Equal("Bob", s.Store.GetString("Player2"));
+        Key(KeyCode.Tab); walked.Add(Ring());
+        Key(KeyCode.Tab); walked.Add(Ring());
+        Assert.Equal(["NextButton", "AudioButton", "Name1", "Name1", "Confirm1", "Name2", "Confirm2", "BackButton", "NextButton"], walked);
+
+        Key(KeyCode.Return, 30);
+        Assert.True(s.Shown("ModePanel"));
+        // Shift+Tab from "Play" walks back over "Back" and "Gem" to "Score".
+        for (int i = 0; i < 4; i++) { s.D.HoldKey(KeyCode.LeftShift, i > 0); Key(KeyCode.Tab); }
+        s.D.HoldKey(KeyCode.LeftShift, false);
+        Assert.Equal("ScoreButton", Ring());
+        Key(KeyCode.Space);
+        Key(KeyCode.Tab, 1);
+        Key(KeyCode.Tab, 1);
+        Key(KeyCode.Tab, 1);
+        Assert.Equal("PlayButton", Ring());
+        Key(KeyCode.Return, 30);
+        Assert.True(s.Run.gameIsOn);
+        Assert.Equal("Ann", s.NameLabel.text);
+    }
 }
 
 /// <summary>The ways into the tournament and out of it.</summary>
