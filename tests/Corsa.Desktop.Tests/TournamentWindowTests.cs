@@ -63,6 +63,43 @@ public sealed class TournamentWindowTests(Display display) : IDisposable
         Assert.Equal("Welcome: inn Zoë 😀and a l", panel.transform.Find("Greeting1")!.gameObject.GetComponent<Text>()!.text);
     }
 
+    static bool IsRing((byte r, byte g, byte b) c) => c.r > 225 && c.g > 185 && c.g < 240 && c.b < 120;
+
+    /// <summary>With real keys only: Tab walks the ring onto the first name field, which is framed by the ring and
+    /// takes the typing; Return confirms the name; Tab goes on to its "OK".</summary>
+    [SkippableFact]
+    public void TabPutsTheRingOnANameFieldThatTakesTheTypingAndReturnConfirmsIt()
+    {
+        display.Require();
+        Display.RequireTool(Xdotool.Path);
+        using var platform = new DesktopPlatform(new DesktopOptions { Width = 540, Height = 960, Audio = false });
+        using var host = TestHosts.Focused(platform, Torneo.SceneName, out _);
+        Xdotool.Run("key Return");
+        host.Run(30);
+        var panel = host.ActiveScene!.Find("TwoPlayerPanel")!;
+        var field = panel.transform.Find("Name1")!.gameObject.GetComponent<InputField>()!;
+        var rect = Rect(host, field.gameObject);
+        int top = (int)(960 - rect.y - rect.height) - 12, bottom = (int)(960 - rect.y) + 12;
+
+        // "Next", then the music toggle at the top: no ring about the field yet.
+        Keys(host, "Tab", "Tab");
+        Assert.Equal("AudioButton", host.Ui.FocusedControl?.gameObject.name);
+        int before = Png.Shot(platform, dir, "before.png").Find(IsRing, top, bottom).count;
+        Keys(host, "Tab");
+        Assert.Same(field, host.Ui.FocusedControl);
+        Assert.True(field.isFocused);
+        int ringed = Png.Shot(platform, dir, "ringed.png").Find(IsRing, top, bottom).count;
+        Assert.True(ringed > before + 300, $"the ring frames the field ({before} px before, {ringed} px with it)");
+
+        Xdotool.Run("type --delay 30 Ann");
+        host.Run(3);
+        Keys(host, "Return");
+        Assert.False(field.isFocused);
+        Assert.Equal("Ann", host.Store.GetString("Player1"));
+        Keys(host, "Tab");
+        Assert.Equal("Confirm1", host.Ui.FocusedControl?.gameObject.name);
+    }
+
     /// <summary>Each key pressed and let go on a frame of its own, as a player's fingers would.</summary>
     static void Keys(GameHost host, params string[] keys)
     {
