@@ -17,7 +17,7 @@ internal sealed class KeyNavigation(GameHost host, UiSystem ui)
 {
     readonly List<Component> reachable = new(16);
     readonly List<Button> all = new(32);
-    readonly List<InputField> fields = new(8);
+    readonly List<InputField> fields = new(16);
     readonly List<(Component control, Rect rect)> ordered = new(16);
 
     /// <summary>The button or text field under the ring.</summary>
