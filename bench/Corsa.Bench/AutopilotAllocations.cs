@@ -60,7 +60,12 @@ public static class AutopilotAllocations
         Tally running = default, starts = default, between = default;
         int most = 0, bolts = 0, shown = 0;
         var latency = System.Runtime.GCSettings.LatencyMode;
-        if (foreground) System.Runtime.GCSettings.LatencyMode = System.Runtime.GCLatencyMode.Batch;
+        if (foreground)
+        {
+            System.Runtime.GCSettings.LatencyMode = System.Runtime.GCLatencyMode.Batch;
+            // A background collection already under way runs on: a blocking full collection waits for it to end.
+            GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true);
+        }
         for (int i = 0; i < frames; i++)
         {
             var before = host.ActiveScene;

@@ -42,32 +42,23 @@ public sealed class AutopilotAllocationTests
         void Frame() { pilot.BeforeFrame(host, platform.Injected); host.RunFrame(); }
         for (int i = 0; i < Warmup; i++) Frame();
 
-        // A background collection running beside the frames (one follows each scene load, and the autopilot's restarts
-        // load scenes during this test) makes this thread's count of allocated bytes jump by kilobytes in a frame that
-        // allocates nothing: collections stay in the foreground while frames are counted.
-        var latency = GCSettings.LatencyMode;
-        GCSettings.LatencyMode = GCLatencyMode.Batch;
+        // The thread's count of allocated bytes is exact only while no background collection runs (one follows each
+        // scene load, and the autopilot's restarts load scenes): this process collects in the foreground only.
+        Assert.True(GCSettings.LatencyMode == GCLatencyMode.Batch, $"collections may run in the background ({GCSettings.LatencyMode}): the count of allocated bytes is not exact");
         int running = 0, bolts = 0;
         var noisy = new List<string>();
-        try
+        for (int i = 0; i < Frames; i++)
         {
-            for (int i = 0; i < Frames; i++)
-            {
-                var scene = host.ActiveScene;
-                bool on = PlayerScript.current.IsAlive() && PlayerScript.current!.gameIsOn;
-                long before = GC.GetAllocatedBytesForCurrentThread();
-                Frame();
-                long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-                bool still = PlayerScript.current.IsAlive() && PlayerScript.current!.gameIsOn;
-                if (host.ActiveScene != scene || !on || !still) continue;
-                running++;
-                if (bytes != 0) noisy.Add($"frame {Warmup + i}: {bytes} B");
-                if (i % 30 == 0) bolts = Math.Max(bolts, host.ActiveScene!.Tagged("Untagged").Count(o => o.name == "Projectile"));
-            }
-        }
-        finally
-        {
-            GCSettings.LatencyMode = latency;
+            var scene = host.ActiveScene;
+            bool on = PlayerScript.current.IsAlive() && PlayerScript.current!.gameIsOn;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            Frame();
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            bool still = PlayerScript.current.IsAlive() && PlayerScript.current!.gameIsOn;
+            if (host.ActiveScene != scene || !on || !still) continue;
+            running++;
+            if (bytes != 0) noisy.Add($"frame {Warmup + i}: {bytes} B");
+            if (i % 30 == 0) bolts = Math.Max(bolts, host.ActiveScene!.Tagged("Untagged").Count(o => o.name == "Projectile"));
         }
         Assert.True(running > Frames / 2, $"only {running} frames of runs");
         Assert.True(bolts >= crowd, $"at most {bolts} bolts alive, not the {crowd} this run crowds");
