@@ -95,6 +95,12 @@ public sealed class Pilot
         return xMax > -3f && xMin < 3f;
     }
 
+    static float HalfWidth(GameObject go)
+    {
+        var c = go.GetComponent<Collider>()!;
+        return (c.boundsMax.X - c.boundsMin.X) / 2f;
+    }
+
     float TargetX()
     {
         var me = player().transform.position;
@@ -116,8 +122,7 @@ public sealed class Pilot
             && nearest.transform.position.Z > me.Z && rowZ >= blocZ)
         {
             var ball = player();
-            float safe = (ball.GetComponent<Collider>()!.boundsMax.X - ball.GetComponent<Collider>()!.boundsMin.X) / 2f
-                + (nearest.GetComponent<Collider>()!.boundsMax.X - nearest.GetComponent<Collider>()!.boundsMin.X) / 2f + 0.4f;
+            float safe = HalfWidth(ball) + HalfWidth(nearest) + 0.4f;
             float held = ReferenceEquals(nearest, dodging) ? dodgeX : float.NaN;
             float x = Corsa.Game.Powerups.FireballCourse.Dodge(nearest.transform.position, me, ball.GetComponent<Rigidbody>()!.velocity.Z,
                 me.X, held, 2.5f, safe, out _);
