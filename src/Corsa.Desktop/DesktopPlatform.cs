@@ -130,9 +130,6 @@ public sealed unsafe class DesktopPlatform : IPlatform
         MeshCache.PrepareCode();
     }
 
-    /// <summary>The window is open (see <see cref="Unopened"/>).</summary>
-    public bool IsOpen => windowOpen;
-
     QuickClickWatcher? quickClicks;
     Multisampling multisampling = null!;
 
