@@ -153,7 +153,7 @@ internal sealed class KeyNavigation(GameHost host, UiSystem ui)
         fields.AddRange(host.Persistent.Index<InputField>());
         foreach (var f in fields)
         {
-            if (f.destroyed || !f.IsInteractable() || !f.gameObject.activeInHierarchy) continue;
+            if (!Usable(f)) continue;
             UiLayout.Compute(f.transform, w, h, out var rect, out _);
             if (UiSystem.OnScreen(rect.center, w, h) && Reaches(f.transform, rect)) ordered.Add((f, rect));
         }
