@@ -149,17 +149,12 @@ public sealed class Session : IScriptHost, IDisposable
         worker.Start();
         var closed = WindowBackend.Open(window);
         worker.Join();
-        if (failed != null && closed == null)
+        if (failed != null || closed != null)
         {
             if (made != null) made.Dispose();
             else window.Dispose();
-            // Thrown on as it was thrown there.
-            failed.Throw();
-        }
-        if (closed != null)
-        {
-            if (made != null) made.Dispose();
-            else window.Dispose();
+            // With the window open, the worker's failure is thrown on as it was thrown there.
+            if (closed == null) failed!.Throw();
             Bad(stderr, $"cannot open a window: {closed}");
             // Without a window nothing of the game would have run: the window is what gets reported, this after it.
             if (failed != null) stderr.WriteLine($"corsa: the game failed to start meanwhile: {failed.SourceException}");
