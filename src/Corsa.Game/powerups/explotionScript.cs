@@ -24,17 +24,9 @@ public sealed class explotionScript : Behaviour, IPrewarm
         // In the last level a protecting shield spares the ball from every obstacle, and the run goes on. The bubble
         // removes the object, but when ball and bubble reach it in the same step the ball's contact may come first:
         // blown up then, the ball would run on hidden and untouchable, and the run could never end.
-        if (ShieldSpares(other.gameObject)) return;
+        var run = other.gameObject.GetComponent<PlayerScript>();
+        if (run.IsAlive() && run.ShieldSpares()) return;
         Invoke(nameof(BoomUp), 0f);
-    }
-
-    /// <summary>The shield exception of the last level, as the run controller applies it to this contact.</summary>
-    bool ShieldSpares(GameObject avatar)
-    {
-        var run = avatar.GetComponent<PlayerScript>();
-        if (!run.IsAlive() || run.level != "Level6") return false;
-        var shield = Scene.FindWithTag("Shield")?.GetComponent<IShieldProtection>();
-        return shield is not null && shield.protection;
     }
 
     /// <summary>Removes the object (at the end of the frame), hides the avatar, and leaves the explosion in its place.</summary>

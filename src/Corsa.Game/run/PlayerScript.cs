@@ -194,11 +194,13 @@ public sealed class PlayerScript : RunController
             PlayOnce(coinAudio, 0.2f);
             Destroy(go);
         }
-        if (level == "Level6" && ShieldProtects()) return;
+        if (ShieldSpares()) return;
         if (go.tag == "Bloc") GameOver();
     }
 
     /// <summary>In the last level an active shield lets the avatar pass obstacles.</summary>
+    internal bool ShieldSpares() => level == "Level6" && ShieldProtects();
+
     bool ShieldProtects()
     {
         var shield = Scene.FindWithTag("Shield");
