@@ -11,7 +11,7 @@ public sealed class AudioSource : Behaviour
     bool loopField;
     float volumeField = 1f;
 
-    enum State { Stopped, Playing, Paused }
+    internal enum State { Stopped, Playing, Paused }
     State state;
     AudioClip? playing;
     // Game time at which the playing clip was (or would have been) at its start; the position while paused.

@@ -44,7 +44,7 @@ public sealed class PlayerScript : RunController
     OfferButton reload;
 
     /// <summary>The three parts of a game-over button that the offer switches.</summary>
-    struct OfferButton
+    internal struct OfferButton
     {
         public Button? button;
         public Image? image;
