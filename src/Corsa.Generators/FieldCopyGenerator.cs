@@ -85,22 +85,42 @@ public sealed class FieldCopyGenerator : IIncrementalGenerator
 
         var name = type.ToDisplayString(SymbolDisplayFormat.FullyQualifiedFormat);
         var problems = new List<Problem>();
-        if (type.IsGenericType)
-            problems.Add(new Problem(GenericClass, LocationInfo.Of(type), new(ImmutableArray.Create(type.ToDisplayString()))));
-        else if (Unnamed(type, compilation) is { } why)
-            problems.Add(new Problem(UnnamedClass, LocationInfo.Of(type), new(ImmutableArray.Create(type.ToDisplayString(), why))));
-
         var fields = new List<FieldModel>();
+        if (type.IsGenericType)
+        {
+            problems.Add(new Problem(GenericClass, LocationInfo.Of(type), new(ImmutableArray.Create(type.ToDisplayString()))));
+            return new ClassModel(type.ToDisplayString(), name, new(fields.ToImmutableArray()), new(problems.ToImmutableArray()));
+        }
+        if (Unnamed(type, compilation) is { } hidden)
+            problems.Add(new Problem(UnnamedClass, LocationInfo.Of(type), new(ImmutableArray.Create(type.ToDisplayString(), hidden))));
+
         foreach (var member in type.GetMembers())
         {
-            if (member is not IFieldSymbol f || f.IsStatic || f.IsConst || f.IsReadOnly) continue;
-            if (f.GetAttributes().Any(a => a.AttributeClass?.ToDisplayString() == KeepOnReuseName)) continue;
-            var ft = f.Type;
+            // The field's name in the assembly, its type, where to point at it, and whether code may name it.
+            string fieldName;
+            ITypeSymbol ft;
+            ISymbol shown;
+            bool direct;
+            switch (member)
+            {
+                case IFieldSymbol f when !f.IsStatic && !f.IsConst && !f.IsReadOnly:
+                    if (f.GetAttributes().Any(a => a.AttributeClass?.ToDisplayString() == KeepOnReuseName)) continue;
+                    (fieldName, ft, shown) = (f.Name, f.Type, f.AssociatedSymbol ?? f);
+                    // Fields the compiler declared (an auto-property's) and fields the rest of the assembly may not
+                    // touch are reached through an accessor.
+                    direct = f.CanBeReferencedByName && !f.IsImplicitlyDeclared && compilation.IsSymbolAccessibleWithin(f, assembly);
+                    break;
+                case IEventSymbol e when !e.IsStatic && IsFieldLike(e, ct):
+                    // A field-like event keeps its handlers in a field of its own name, which the members do not list.
+                    (fieldName, ft, shown, direct) = (e.Name, e.Type, e, false);
+                    break;
+                default:
+                    continue;
+            }
             if (Unnamed(ft, compilation) is { } why)
             {
-                var where = LocationInfo.Of(f) ?? (f.AssociatedSymbol is { } owner ? LocationInfo.Of(owner) : null) ?? LocationInfo.Of(type);
-                var shown = f.AssociatedSymbol?.Name ?? f.Name;
-                problems.Add(new Problem(UnnamedField, where, new(ImmutableArray.Create(shown, type.ToDisplayString(), ft.ToDisplayString(), why))));
+                var where = LocationInfo.Of(shown) ?? LocationInfo.Of(type);
+                problems.Add(new Problem(UnnamedField, where, new(ImmutableArray.Create(shown.Name, type.ToDisplayString(), ft.ToDisplayString(), why))));
                 continue;
             }
             var kind = Kind.Assign;
@@ -117,13 +137,14 @@ public sealed class FieldCopyGenerator : IIncrementalGenerator
                 kind = Kind.List;
                 element = named.TypeArguments[0].ToDisplayString(SymbolDisplayFormat.FullyQualifiedFormat);
             }
-            // Fields the compiler declared (an auto-property's, an event's) and fields the rest of the assembly may
-            // not touch are reached through an accessor.
-            var direct = f.CanBeReferencedByName && !f.IsImplicitlyDeclared && compilation.IsSymbolAccessibleWithin(f, assembly);
-            fields.Add(new FieldModel(f.Name, ft.ToDisplayString(SymbolDisplayFormat.FullyQualifiedFormat), kind, element, direct));
+            fields.Add(new FieldModel(fieldName, ft.ToDisplayString(SymbolDisplayFormat.FullyQualifiedFormat), kind, element, direct));
         }
         return new ClassModel(type.ToDisplayString(), name, new(fields.ToImmutableArray()), new(problems.ToImmutableArray()));
     }
+
+    /// <summary>An event declared like a field (no accessors of its own): the compiler gives it a field.</summary>
+    static bool IsFieldLike(IEventSymbol e, CancellationToken ct) =>
+        !e.IsAbstract && !e.IsExtern && e.DeclaringSyntaxReferences.Any(r => r.GetSyntax(ct) is VariableDeclaratorSyntax);
 
     static bool DerivesFrom(ITypeSymbol? type, string baseName)
     {

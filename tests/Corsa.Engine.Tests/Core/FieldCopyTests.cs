@@ -54,7 +54,9 @@ public class FieldCopyTests
     /// (re-pointed), their own lists and arrays are refilled in place, and fields kept on reuse are untouched.</summary>
     [Theory]
     [MemberData(nameof(ConcreteClasses))]
-    public void TheGeneratedCopyPutsBackWhatTheWrittenOneDoes(Type type)
+    public void TheGeneratedCopyPutsBackWhatTheWrittenOneDoes(Type type) => AssertCopiesAgree(type);
+
+    internal static void AssertCopiesAgree(Type type)
     {
         var chain = new List<FieldInfo>();
         for (var k = type; k != typeof(Behaviour); k = k.BaseType!) chain.AddRange(k.GetFields(Declared));
