@@ -77,6 +77,7 @@ public static class Cloner
     /// <summary>Fields that hold engine objects point into the copy when their target was copied. Lists and
     /// arrays are the copy's own (a row that adds to its list must not grow the template's), with their
     /// engine objects re-pointed the same way.</summary>
+    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2072", Justification = KeptList)]
     static void RepointFields(Component dst, CloneMap map)
     {
         foreach (var f in FieldsOf(dst.GetType()))
@@ -109,8 +110,13 @@ public static class Cloner
         }
     }
 
+    // A list's copy is made by its own type's constructor, which the native build keeps for every list type the game makes.
+    const string KeptList = "List<T>'s constructors are kept for every instantiation the program makes (the executable's trimming roots), and a field's list is one the program made.";
+
     static bool IsList(Type t) => t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>);
 
+    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2070", Justification = KeptWhole.GameClasses)]
+    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2075", Justification = KeptWhole.GameClasses)]
     static FieldInfo[] FieldsOf(Type type) => referenceFields.GetOrAdd(type, static t =>
     {
         var list = new List<FieldInfo>();

@@ -41,6 +41,8 @@ public sealed class DelayedCalls
     /// <summary>Makes the table of <paramref name="type"/>'s operations ahead of its first <see cref="Behaviour.Invoke"/>.</summary>
     internal static void Prepare(Type type) => OperationsOf(type);
 
+    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2070", Justification = KeptWhole.GameClasses)]
+    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2075", Justification = KeptWhole.GameClasses)]
     static Dictionary<string, Action<Behaviour>> OperationsOf(Type type) => operations.GetOrAdd(type, static type =>
     {
         // The class's own operation hides one of the same name further up, as the search by name found it.
@@ -54,6 +56,7 @@ public sealed class DelayedCalls
 
     /// <summary>A call of <paramref name="m"/> on a behaviour: a typed delegate where the operation returns nothing,
     /// else through reflection with its result dropped.</summary>
+    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("AOT", "IL3050", Justification = KeptWhole.OverClasses)]
     static Action<Behaviour> CallOf(MethodInfo m)
     {
         if (m.ReturnType != typeof(void) || m.DeclaringType is not { } owner || owner.ContainsGenericParameters)

@@ -40,6 +40,7 @@ internal static class DelegateRemap
     static bool IsClosure(Type t) => t.IsDefined(typeof(CompilerGeneratedAttribute), false);
 
     /// <summary>A copy of the closure with re-pointed captures, or null when nothing in it points into the copy.</summary>
+    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2070", Justification = KeptWhole.GameClasses)]
     static object? RemapClosure(object closure, CloneMap map)
     {
         object? copy = null;

@@ -99,6 +99,7 @@ public static class StateDump
         w.WriteEndObject();
     }
 
+    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2075", Justification = KeptWhole.GameClasses)]
     static bool EnabledOf(Component c)
     {
         if (c is Behaviour b) return b.enabled;
@@ -110,6 +111,8 @@ public static class StateDump
     }
 
     /// <summary>Public instance fields the component's own classes declare (not the engine's base classes), sorted by name.</summary>
+    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2070", Justification = KeptWhole.GameClasses)]
+    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2075", Justification = KeptWhole.GameClasses)]
     static FieldInfo[] FieldsOf(Type t)
     {
         lock (fieldCache)
@@ -147,6 +150,7 @@ public static class StateDump
 
     /// <summary>Plain values as they are, vectors and colours as arrays, references as object paths,
     /// lists as arrays of those, anything else by its name.</summary>
+    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2075", Justification = KeptWhole.GameClasses)]
     static void WriteValue(Utf8JsonWriter w, object? v, int depth)
     {
         switch (v)
@@ -192,6 +196,7 @@ public static class StateDump
     }
 
     /// <summary>The public string <c>name</c> of assets (materials, sprites, clips, meshes), if they have one.</summary>
+    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2075", Justification = KeptWhole.GameClasses)]
     static string? NameOf(object v)
     {
         var t = v.GetType();

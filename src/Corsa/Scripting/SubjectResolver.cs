@@ -141,6 +141,7 @@ public sealed class SubjectResolver(GameHost host)
         }
     }
 
+    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2070", Justification = KeptWhole.GameClasses)]
     static MemberInfo? FindMember(Type type, string name, BindingFlags flags)
     {
         MemberInfo? loose = null;
@@ -157,6 +158,7 @@ public sealed class SubjectResolver(GameHost host)
     // ---- game classes ----
 
     /// <summary>A class of the game (or of a test that plays it) by name; exact spelling first, then any case.</summary>
+    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2026", Justification = KeptWhole.GameClasses)]
     public static Type? FindClass(string name)
     {
         lock (classCache)
