@@ -13,13 +13,37 @@ public static class CorsaProcess
     /// <summary>The built game these tests run.</summary>
     public static readonly string GameDll = Path.Combine(AppContext.BaseDirectory, "corsa.dll");
 
-    /// <summary>Adds "exec", the built game and its arguments to what <paramref name="psi"/> runs.</summary>
+    /// <summary>The native executable the Release build makes beside the game's build (null when there is none: a
+    /// machine without a C compiler, or a Debug build).</summary>
+    public static readonly string? NativeGame = FindNative();
+
+    static string? FindNative()
+    {
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
+            if (File.Exists(Path.Combine(d.FullName, "Corsa.slnx")))
+            {
+                var exe = Path.Combine(d.FullName, "src", "Corsa", "bin", "Release", "net10.0", "native", "corsa");
+                return File.Exists(exe) ? exe : null;
+            }
+        return null;
+    }
+
+    /// <summary>Adds "exec", the built game and its arguments to what <paramref name="psi"/> runs; a native
+    /// executable is run itself.</summary>
     static void AddGame(ProcessStartInfo psi, string[] args, string? game = null)
     {
-        psi.ArgumentList.Add("exec");
-        psi.ArgumentList.Add(game ?? GameDll);
+        if (game == null || game.EndsWith(".dll", StringComparison.Ordinal))
+        {
+            psi.ArgumentList.Add("exec");
+            psi.ArgumentList.Add(game ?? GameDll);
+        }
         foreach (var a in args) psi.ArgumentList.Add(a);
     }
+
+    /// <summary>Runs the native executable at <paramref name="exe"/> in <paramref name="workingDirectory"/>, on
+    /// <paramref name="display"/> (null: none).</summary>
+    public static (int Code, string Out, string Err) RunNative(string exe, string workingDirectory, string? display, params string[] args) =>
+        Start(workingDirectory, display, args, game: exe);
 
     public static (int Code, string Out, string Err) Run(params string[] args) => RunIn(null, args);
 
@@ -72,7 +96,8 @@ public static class CorsaProcess
     static (int Code, string Out, string Err) Start(string? workingDirectory, string? display, string[] args,
         IReadOnlyDictionary<string, string>? env = null, IReadOnlyList<string>? runner = null, string? game = null)
     {
-        var psi = new ProcessStartInfo(runner?[0] ?? DotNet)
+        bool native = game != null && !game.EndsWith(".dll", StringComparison.Ordinal);
+        var psi = new ProcessStartInfo(runner?[0] ?? (native ? game! : DotNet))
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
@@ -85,7 +110,7 @@ public static class CorsaProcess
         if (runner != null)
         {
             foreach (var a in runner.Skip(1)) psi.ArgumentList.Add(a);
-            psi.ArgumentList.Add(DotNet);
+            psi.ArgumentList.Add(native ? game! : DotNet);
         }
         AddGame(psi, args, game);
         using var proc = Process.Start(psi)!;

@@ -12,15 +12,21 @@ public class ReadmeExampleTests
         throw new FileNotFoundException("README.md next to Corsa.slnx");
     }
 
-    [Fact]
-    public void TheWorkedExampleRunsAndPasses()
+    /// <summary>The worked example's script, as the README prints it.</summary>
+    internal static string WorkedExample()
     {
         var readme = Readme();
         int section = readme.IndexOf("### A worked example", StringComparison.Ordinal);
         Assert.True(section >= 0, "the README has a worked example");
         int start = readme.IndexOf("```text\n", section, StringComparison.Ordinal) + "```text\n".Length;
         int end = readme.IndexOf("```", start, StringComparison.Ordinal);
-        var script = readme[start..end];
+        return readme[start..end];
+    }
+
+    [Fact]
+    public void TheWorkedExampleRunsAndPasses()
+    {
+        var script = WorkedExample();
         Assert.Contains("click \"Play\"", script);
 
         var dir = Directory.CreateTempSubdirectory("corsa-readme-").FullName;
