@@ -88,6 +88,17 @@ public sealed class NativeBuildTests : IDisposable
     }
 
     [SkippableFact]
+    public void TheTournamentScriptPlaysTheSameTournament()
+    {
+        File.WriteAllText(Path.Combine(dir, "tournament.txt"), ReadmeExampleTests.ScriptAfter("A tournament set up by a script:"));
+        var native = RunNative("n", "--headless", "--scene", "Torneo", "--script", "tournament.txt", "--dump", Path.Combine(dir, "native.json"));
+        Assert.True(native.Code == 0, native.Err);
+        var assemblies = RunAssemblies("a", "--headless", "--scene", "Torneo", "--script", "tournament.txt", "--dump", Path.Combine(dir, "assemblies.json"));
+        Assert.True(assemblies.Code == 0, assemblies.Err);
+        Assert.Equal(File.ReadAllText(Path.Combine(dir, "assemblies.json")), File.ReadAllText(Path.Combine(dir, "native.json")));
+    }
+
+    [SkippableFact]
     public void AWindowRunReplaysHeadlessInTheAssemblies()
     {
         using var xvfb = new Xvfb();

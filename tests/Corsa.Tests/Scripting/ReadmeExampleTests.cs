@@ -13,11 +13,14 @@ public class ReadmeExampleTests
     }
 
     /// <summary>The worked example's script, as the README prints it.</summary>
-    internal static string WorkedExample()
+    internal static string WorkedExample() => ScriptAfter("### A worked example");
+
+    /// <summary>The first script the README prints after <paramref name="heading"/>.</summary>
+    internal static string ScriptAfter(string heading)
     {
         var readme = Readme();
-        int section = readme.IndexOf("### A worked example", StringComparison.Ordinal);
-        Assert.True(section >= 0, "the README has a worked example");
+        int section = readme.IndexOf(heading, StringComparison.Ordinal);
+        Assert.True(section >= 0, $"the README has \"{heading}\"");
         int start = readme.IndexOf("```text\n", section, StringComparison.Ordinal) + "```text\n".Length;
         int end = readme.IndexOf("```", start, StringComparison.Ordinal);
         return readme[start..end];
