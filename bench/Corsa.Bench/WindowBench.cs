@@ -362,31 +362,95 @@ public static unsafe class WindowBench
         return 0;
     }
 
+    /// <summary>The native executable the game's Release build makes (null when none was made).</summary>
+    static string? NativeGame()
+    {
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
+            if (File.Exists(Path.Combine(d.FullName, "Corsa.slnx")))
+            {
+                var exe = Path.Combine(d.FullName, "src", "Corsa", "bin", "Release", "net10.0", "native", "corsa");
+                return File.Exists(exe) ? exe : null;
+            }
+        return null;
+    }
+
     /// <summary>Launch to first frame and exit, the game against the bare program, alternating; medians and the ratio.
+    /// The game is the native executable players run, and also the same game on the .NET runtime (corsa.dll).
     /// Neither window is multisampled, or with --antialias both are.</summary>
     public static int Launch(string[] args)
     {
         int runs = int.Parse(Arg(args, "--runs") ?? "10", CultureInfo.InvariantCulture);
         bool antialias = args.Contains("--antialias");
         var dir = AppContext.BaseDirectory;
+        var native = NativeGame();
         var data = Directory.CreateTempSubdirectory("corsa-launch-").FullName;
         var game = new List<double>();
+        var runtime = new List<double>();
         var bare = new List<double>();
+        string aa = antialias ? "--antialias" : "--no-antialias";
         for (int i = 0; i < runs + 1; i++)
         {
-            double g = Time(Path.Combine(dir, "corsa.dll"), "--frames", "1", "--data-dir", data, antialias ? "--antialias" : "--no-antialias");
+            double n = native != null ? Time(native, "--frames", "1", "--data-dir", data, aa) : 0;
+            double g = Time(Path.Combine(dir, "corsa.dll"), "--frames", "1", "--data-dir", data, aa);
             double b = antialias
                 ? Time(Path.Combine(dir, "Corsa.Bench.dll"), "--bare-first-frame", "--antialias")
                 : Time(Path.Combine(dir, "Corsa.Bench.dll"), "--bare-first-frame");
             if (i == 0) continue; // the disk cache warmed
-            game.Add(g);
+            game.Add(n);
+            runtime.Add(g);
             bare.Add(b);
         }
         Directory.Delete(data, true);
-        double gm = Median(game), bm = Median(bare);
-        Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "launch to first frame and exit{4}, median of {0}: corsa --frames 1 {1:0.000} s, bare {2:0.000} s, ratio {3:0.00} (load {5:0.0})",
-            runs, gm, bm, gm / bm, antialias ? ", multisampled" : ", no multisampling", LoadAverage()));
+        double nm = Median(game), gm = Median(runtime), bm = Median(bare);
+        string how = antialias ? ", multisampled" : ", no multisampling";
+        if (native != null)
+            Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "launch to first frame and exit{4}, median of {0}: corsa --frames 1 (native) {1:0.000} s, bare {2:0.000} s, ratio {3:0.00} (load {5:0.0})",
+                runs, nm, bm, nm / bm, how, LoadAverage()));
+        else
+            Console.WriteLine("no native executable (src/Corsa/bin/Release/net10.0/native/corsa): build the game in Release with a C compiler");
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "launch to first frame and exit{4}, median of {0}: corsa.dll --frames 1 (.NET runtime) {1:0.000} s, bare {2:0.000} s, ratio {3:0.00} (load {5:0.0})",
+            runs, gm, bm, gm / bm, how, LoadAverage()));
         return 0;
+    }
+
+    /// <summary>Memory after a while of play: the game ("Level1" with the autopilot, the native executable when there is
+    /// one) and the bare loop each left running in a window for --seconds (30), one after the other; the resident
+    /// memory each holds then.</summary>
+    public static int Memory(string[] args)
+    {
+        double seconds = double.Parse(Arg(args, "--seconds") ?? "30", CultureInfo.InvariantCulture);
+        var native = NativeGame();
+        var data = Directory.CreateTempSubdirectory("corsa-memory-").FullName;
+        try
+        {
+            double game = Resident(native ?? "dotnet", seconds, native != null
+                ? ["--scene", "Level1", "--autopilot", "--data-dir", data]
+                : ["exec", Path.Combine(AppContext.BaseDirectory, "corsa.dll"), "--scene", "Level1", "--autopilot", "--data-dir", data]);
+            double bare = Resident("dotnet", seconds, ["exec", Path.Combine(AppContext.BaseDirectory, "Corsa.Bench.dll"), "--bare-soak", "--seconds", "100000"]);
+            Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "memory after {0:0} s: corsa{1} {2:0.0} MB, bare loop {3:0.0} MB (load {4:0.0})",
+                seconds, native != null ? " (native)" : " (.NET runtime)", game, bare, LoadAverage()));
+        }
+        finally { Directory.Delete(data, true); }
+        return 0;
+    }
+
+    // The resident memory (VmRSS) of a program after it ran for a while; then it is stopped.
+    static double Resident(string exe, double seconds, string[] args)
+    {
+        var psi = new ProcessStartInfo(exe) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        p.OutputDataReceived += (_, _) => { };
+        p.ErrorDataReceived += (_, _) => { };
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        Thread.Sleep(TimeSpan.FromSeconds(seconds));
+        if (p.HasExited) throw new InvalidOperationException($"{Path.GetFileName(exe)} exited {p.ExitCode} before it was measured");
+        var rss = File.ReadAllLines($"/proc/{p.Id}/status").First(l => l.StartsWith("VmRSS:", StringComparison.Ordinal));
+        double mb = double.Parse(rss.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], CultureInfo.InvariantCulture) / 1024.0;
+        p.Kill();
+        p.WaitForExit();
+        return mb;
     }
 
     // The one-minute load average (0 where it cannot be read): launch times are only comparable at a similar load.
@@ -396,11 +460,16 @@ public static unsafe class WindowBench
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException) { return 0; }
     }
 
+    // A .dll is run on the .NET runtime, anything else is run itself.
     static double Time(string dll, params string[] args)
     {
-        var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        psi.ArgumentList.Add("exec");
-        psi.ArgumentList.Add(dll);
+        bool assembly = dll.EndsWith(".dll", StringComparison.Ordinal);
+        var psi = new ProcessStartInfo(assembly ? "dotnet" : dll) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        if (assembly)
+        {
+            psi.ArgumentList.Add("exec");
+            psi.ArgumentList.Add(dll);
+        }
         foreach (var a in args) psi.ArgumentList.Add(a);
         var sw = Stopwatch.StartNew();
         using var p = Process.Start(psi)!;
