@@ -112,6 +112,7 @@ public sealed class FieldCopyGenerator : IIncrementalGenerator
                     break;
                 case IEventSymbol e when !e.IsStatic && IsFieldLike(e, ct):
                     // A field-like event keeps its handlers in a field of its own name, which the members do not list.
+                    if (KeptEventField(e, compilation, ct)) continue;
                     (fieldName, ft, shown, direct) = (e.Name, e.Type, e, false);
                     break;
                 default:
@@ -145,6 +146,23 @@ public sealed class FieldCopyGenerator : IIncrementalGenerator
     /// <summary>An event declared like a field (no accessors of its own): the compiler gives it a field.</summary>
     static bool IsFieldLike(IEventSymbol e, CancellationToken ct) =>
         !e.IsAbstract && !e.IsExtern && e.DeclaringSyntaxReferences.Any(r => r.GetSyntax(ct) is VariableDeclaratorSyntax);
+
+    /// <summary>An event's field marked <c>[field: KeepOnReuse]</c> (the attribute is not the event's own).</summary>
+    static bool KeptEventField(IEventSymbol e, Compilation compilation, CancellationToken ct)
+    {
+        foreach (var r in e.DeclaringSyntaxReferences)
+        {
+            if (r.GetSyntax(ct).Parent?.Parent is not EventFieldDeclarationSyntax declaration) continue;
+            var model = compilation.GetSemanticModel(declaration.SyntaxTree);
+            foreach (var list in declaration.AttributeLists)
+            {
+                if (list.Target?.Identifier.ValueText != "field") continue;
+                foreach (var attribute in list.Attributes)
+                    if (model.GetSymbolInfo(attribute, ct).Symbol?.ContainingType?.ToDisplayString() == KeepOnReuseName) return true;
+            }
+        }
+        return false;
+    }
 
     static bool DerivesFrom(ITypeSymbol? type, string baseName)
     {

@@ -33,13 +33,15 @@ public class FieldCopyGeneratorTests
             public int Init { get; init; }
             public float Backed { get => field; set => field = value * 2; }
             [KeepOnReuse] List<int>? cache;
+            [field: KeepOnReuse] public event Action? Heard;
+            [field: KeepOnReuse] public int Count { get; set; }
             readonly int once;
             List<GameObject>? parts;
             Transform[]? bones;
             internal Inner inner;
             internal struct Inner { public int a; public GameObject? o; }
             static int shared;
-            const int Count = 3;
+            const int Three = 3;
         }
 
         public sealed partial class Edge { Component? other; }

@@ -85,8 +85,8 @@ public class FieldCopyTests
             var (gen, il) = (f.GetValue(generated), f.GetValue(written));
             if (Kept(f))
             {
-                Assert.True(Same(before[f].gen, gen), $"{name} was kept on reuse by the generated copy");
-                Assert.True(Same(before[f].il, il), $"{name} was kept on reuse by the written copy");
+                Assert.True(Same(before[f].gen, gen), $"{name} is kept on reuse, but the generated copy changed it");
+                Assert.True(Same(before[f].il, il), $"{name} is kept on reuse, but the written copy changed it");
                 continue;
             }
             var expected = maker.Expected(f.GetValue(template));
