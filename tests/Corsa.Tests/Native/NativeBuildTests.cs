@@ -5,7 +5,7 @@ namespace Corsa.Tests.Native;
 
 /// <summary>The native executable, what `dotnet run -c Release` starts, is the same game as the assemblies the other
 /// tests run: the same dumps byte for byte, the same answers to a command line, recordings that replay across the two,
-/// and a window.</summary>
+/// and the same picture in a window.</summary>
 public sealed class NativeBuildTests : IDisposable
 {
     readonly string dir = Directory.CreateTempSubdirectory("corsa-native-").FullName;
@@ -111,5 +111,14 @@ public sealed class NativeBuildTests : IDisposable
         var replay = RunAssemblies("r", "--headless", "--replay", Path.Combine(dir, "window.rec"), "--dump", Path.Combine(dir, "replayed.json"));
         Assert.True(replay.Code == 0, replay.Err);
         Assert.Equal(File.ReadAllText(Path.Combine(dir, "window.json")), File.ReadAllText(Path.Combine(dir, "replayed.json")));
+
+        // Replayed in a window by each build, the last frame is the same picture, pixel for pixel.
+        var nativeShot = CorsaProcess.RunNative(Native(), dir, xvfb.Name, ["--data-dir", Path.Combine(dir, "sn"), "--replay",
+            Path.Combine(dir, "window.rec"), "--screenshot", Path.Combine(dir, "native.png")]);
+        Assert.True(nativeShot.Code == 0, nativeShot.Err);
+        var assembliesShot = CorsaProcess.RunThrough(null, CorsaProcess.GameDll, dir, xvfb.Name, ["--data-dir", Path.Combine(dir, "sa"),
+            "--replay", Path.Combine(dir, "window.rec"), "--screenshot", Path.Combine(dir, "assemblies.png")]);
+        Assert.True(assembliesShot.Code == 0, assembliesShot.Err);
+        Assert.Equal(File.ReadAllBytes(Path.Combine(dir, "assemblies.png")), File.ReadAllBytes(Path.Combine(dir, "native.png")));
     }
 }
