@@ -1,3 +1,4 @@
+using System.Numerics;
 using Corsa.Engine.Hosting;
 
 namespace Corsa.Engine.UI;
@@ -6,7 +7,9 @@ namespace Corsa.Engine.UI;
 /// The buttons and text fields of the shown panel from the keyboard. A panel is shown when one of its default or
 /// back buttons (<see cref="Button.isDefault"/>, <see cref="Button.isCancel"/>) can be reached by a tap; its
 /// controls are the usable buttons and text fields a tap at their centre would reach, in reading order (top to
-/// bottom, then left to right). Tab and Shift+Tab, and the arrow keys, move a focus ring over them; Enter presses
+/// bottom, then left to right). Tab and Shift+Tab move a focus ring over them in that order, and the arrow keys to the
+/// nearest control that way on the screen (on to the next or the one before in reading order when there is none
+/// that way, as Tab and Shift+Tab would: a column's Down walks it and comes round); Enter presses
 /// the focused button, or the default one while no ring is shown (Alt+Enter, the fullscreen key, presses nothing);
 /// Space presses the focused one; Esc presses the back button. A ring that lands on a text field gives it the typing
 /// (Enter or Space on a ringed field gives it the typing again); while a field is edited it takes the keys first,
@@ -42,8 +45,9 @@ internal sealed class KeyNavigation(GameHost host, UiSystem ui)
     public void Run(InputState input)
     {
         bool tab = input.GetKeyDown(KeyCode.Tab);
-        bool back = input.GetKeyDown(KeyCode.UpArrow) || input.GetKeyDown(KeyCode.LeftArrow);
-        bool forth = input.GetKeyDown(KeyCode.DownArrow) || input.GetKeyDown(KeyCode.RightArrow);
+        bool up = input.GetKeyDown(KeyCode.UpArrow), down = input.GetKeyDown(KeyCode.DownArrow);
+        bool left = input.GetKeyDown(KeyCode.LeftArrow), right = input.GetKeyDown(KeyCode.RightArrow);
+        bool back = up || left, forth = down || right;
         // Alt+Enter is the window's fullscreen key, never a press: Alt held, pressed with it, or let go in its frame.
         bool alt = input.GetKey(KeyCode.LeftAlt) || input.GetKey(KeyCode.RightAlt) || input.GetKeyUp(KeyCode.LeftAlt) || input.GetKeyUp(KeyCode.RightAlt);
         bool enter = input.GetKeyDown(KeyCode.Return) && !alt;
@@ -66,7 +70,7 @@ internal sealed class KeyNavigation(GameHost host, UiSystem ui)
             return;
         }
         if (tab) Move(Shift(input) ? -1 : 1, defaultButton);
-        else if (back || forth) Move(back ? -1 : 1, defaultButton);
+        else if (back || forth) Move(back ? -1 : 1, defaultButton, up ? Vector2.UnitY : down ? -Vector2.UnitY : left ? -Vector2.UnitX : Vector2.UnitX);
         else if (enter)
         {
             Component? target = focused ?? (defaultButton != null && defaultButton.IsInteractable() ? defaultButton : null);
@@ -87,10 +91,14 @@ internal sealed class KeyNavigation(GameHost host, UiSystem ui)
         if (!panelShown || !reachable.Contains(field)) return;
         focused = field;
         ui.Unfocus(field);
-        Move(tab ? (Shift(input) ? -1 : 1) : up ? -1 : 1, defaultButton);
+        if (tab) Move(Shift(input) ? -1 : 1, defaultButton);
+        else Move(up ? -1 : 1, defaultButton, up ? Vector2.UnitY : -Vector2.UnitY);
     }
 
-    void Move(int step, Button? defaultButton)
+    /// <summary>Moves the ring <paramref name="step"/> on in reading order, or, given a <paramref name="way"/> on the
+    /// screen (y up), to the nearest control whose centre lies that way, a control off to the side counting as twice
+    /// as far as one straight ahead.</summary>
+    void Move(int step, Button? defaultButton, Vector2? way = null)
     {
         if (reachable.Count == 0) return;
         // A field being edited (tapped into) is where the ring starts from.
@@ -103,7 +111,27 @@ internal sealed class KeyNavigation(GameHost host, UiSystem ui)
             Ring(reachable[d >= 0 ? d : step > 0 ? 0 : reachable.Count - 1]);
             return;
         }
+        if (way is { } w && Nearest(ordered[at].rect.center, w) is { } near)
+        {
+            Ring(near);
+            return;
+        }
         Ring(reachable[(at + step + reachable.Count) % reachable.Count]);
+    }
+
+    Component? Nearest(Vector2 from, Vector2 way)
+    {
+        Component? best = null;
+        float bestScore = float.MaxValue;
+        foreach (var (c, rect) in ordered)
+        {
+            var d = rect.center - from;
+            float ahead = Vector2.Dot(d, way);
+            if (ahead <= 1f) continue;
+            float score = ahead + 2f * MathF.Abs(d.X * way.Y - d.Y * way.X);
+            if (score < bestScore) { bestScore = score; best = c; }
+        }
+        return best;
     }
 
     /// <summary>Puts the ring on <paramref name="c"/>; a text field takes the typing with it.</summary>

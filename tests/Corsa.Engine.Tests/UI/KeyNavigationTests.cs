@@ -78,7 +78,7 @@ public class KeyNavigationTests
     }
 
     [Fact]
-    public void TabAndTheArrowsWalkThePanelInReadingOrderAndEnterOrSpacePressTheRing()
+    public void TabWalksThePanelInReadingOrderAColumnsArrowsToo()
     {
         var (d, clicks, _) = Menu();
         using var _d = d;
@@ -93,9 +93,50 @@ public class KeyNavigationTests
         // The in-run bar's button is covered by the panel: never in the ring.
         Assert.Equal(["Play", "Levels", "Shop", "Back", "Play", "Back", "Shop"], seen);
         Key(d, KeyCode.Return);
-        Key(d, KeyCode.LeftArrow);
+        Key(d, KeyCode.UpArrow);
         Key(d, KeyCode.Space);
         Assert.Equal(["Shop", "Levels"], clicks);
+    }
+
+    /// <summary>A panel of four buttons in two rows of two ("A" the default), as "Levels", "Shop", "Credits" and
+    /// "Menu" stand on a level's start panel.</summary>
+    static HeadlessDriver Grid()
+    {
+        var d = UiBuild.Driver();
+        d.Host.Scenes.Register("S", s =>
+        {
+            var c = UiBuild.Canvas(s);
+            var p = UiBuild.Panel(s, c.transform, "Grid");
+            UiBuild.Button(s, p.transform, "A", new Vector2(0.3f, 0.6f), new Vector2(200, 100)).isDefault = true;
+            UiBuild.Button(s, p.transform, "B", new Vector2(0.7f, 0.6f), new Vector2(200, 100));
+            UiBuild.Button(s, p.transform, "C", new Vector2(0.3f, 0.4f), new Vector2(200, 100));
+            UiBuild.Button(s, p.transform, "D", new Vector2(0.7f, 0.4f), new Vector2(200, 100));
+        });
+        d.Host.Start("S");
+        return d;
+    }
+
+    /// <summary>An arrow goes to the nearest control that way on the screen; with none that way it goes on in
+    /// reading order, coming round at the end, as Tab does.</summary>
+    [Theory]
+    [InlineData("B", KeyCode.DownArrow, "D")]
+    [InlineData("B", KeyCode.LeftArrow, "A")]
+    [InlineData("C", KeyCode.UpArrow, "A")]
+    [InlineData("C", KeyCode.RightArrow, "D")]
+    [InlineData("D", KeyCode.UpArrow, "B")]
+    [InlineData("A", KeyCode.DownArrow, "C")]
+    [InlineData("D", KeyCode.DownArrow, "A")]
+    [InlineData("A", KeyCode.UpArrow, "D")]
+    [InlineData("B", KeyCode.RightArrow, "C")]
+    [InlineData("C", KeyCode.LeftArrow, "B")]
+    public void TheArrowsGoByPlace(string from, KeyCode key, string to)
+    {
+        using var d = Grid();
+        Key(d, KeyCode.Tab);
+        for (int i = 0; i < 4 && Ring(d) != from; i++) Key(d, KeyCode.Tab);
+        Assert.Equal(from, Ring(d));
+        Key(d, key);
+        Assert.Equal(to, Ring(d));
     }
 
     [Fact]
