@@ -27,10 +27,18 @@ internal sealed class KeyNavigation(GameHost host, UiSystem ui)
     public Component? focused;
     public long cancelFrame = -1;
 
-    /// <summary>Forgets a ring that sits on a control no longer usable.</summary>
+    /// <summary>Forgets a ring that sits on a control no longer usable, or no longer within a tap's reach: a panel
+    /// opened over it (the settings over the menu) or the fader covers it, or it went off the screen.</summary>
     public void Validate()
     {
-        if (focused != null && !Usable(focused)) focused = null;
+        if (focused != null && (!Usable(focused) || !WithinReach(focused))) focused = null;
+    }
+
+    bool WithinReach(Component c)
+    {
+        int w = host.Screen.width, h = host.Screen.height;
+        UiLayout.Compute(c.transform, w, h, out var rect, out _);
+        return UiSystem.OnScreen(rect.center, w, h) && Reaches(c.transform, rect);
     }
 
     static bool Usable(Component c) => c switch

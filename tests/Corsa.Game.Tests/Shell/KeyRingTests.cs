@@ -1,0 +1,61 @@
+using Corsa.Engine.Hosting;
+using Corsa.Engine.UI;
+using Corsa.Game.Scenes;
+using Corsa.Game.Tests.Fixtures;
+
+namespace Corsa.Game.Tests.Shell;
+
+/// <summary>The keyboard's focus ring over the game's own panels, driven headless by key presses.</summary>
+[Collection("Game")]
+public sealed class KeyRingTests : IDisposable
+{
+    readonly HeadlessDriver d;
+
+    public KeyRingTests()
+    {
+        GameStatics.Reset();
+        d = new HeadlessDriver(new HostOptions { LogToConsole = false, BackgroundSave = false, RethrowComponentErrors = true }, frameTime: 0.02f);
+        GameScenes.RegisterAll(d.Host.Scenes);
+    }
+
+    public void Dispose() => d.Dispose();
+
+    void Keys(params KeyCode[] keys)
+    {
+        foreach (var k in keys) { d.PressKey(k); d.Step(3); }
+    }
+
+    static bool Inside(Component c, GameObject panel)
+    {
+        for (var t = c.transform; t != null; t = t.parent)
+            if (ReferenceEquals(t.gameObject, panel)) return true;
+        return false;
+    }
+
+    /// <summary>A button pressed by the keyboard that opens a panel over its own (the menu's settings and level
+    /// selector, the pause panel's settings) leaves no ring on itself, drawn over the panel now covering it; the
+    /// next Tab lands on the new panel's default.</summary>
+    [Theory]
+    [InlineData("Menu", 4, "SettingsPanel", "Back")]
+    [InlineData("Menu", 2, "LevelsPanel", "Level 1")]
+    [InlineData("Level1", 2, "SettingsPanel", "Back")]
+    public void AButtonThatOpensAPanelOverItsOwnTakesTheRingOffItself(string scene, int tabs, string opened, string next)
+    {
+        d.Host.Start(scene);
+        d.Step(60);
+        if (scene != "Menu")
+        {
+            Keys(KeyCode.Return);          // Play
+            Keys(KeyCode.Escape);          // pause
+        }
+        for (int i = 0; i < tabs; i++) Keys(KeyCode.Tab);
+        var pressed = d.Host.Ui.FocusedButton!;
+        Keys(KeyCode.Return);
+        var panel = d.Scene.Find(opened);
+        Assert.True(panel != null && panel.activeInHierarchy, $"{pressed.gameObject.name} opened {opened}");
+        var ring = d.Host.Ui.FocusedControl;
+        Assert.True(ring == null || Inside(ring, panel!), $"the ring stays on {ring?.gameObject.name} under {opened}");
+        Keys(KeyCode.Tab);
+        Assert.Equal(next, d.Host.Ui.FocusedButton?.GetComponentInChildren<Text>()?.text);
+    }
+}
