@@ -64,6 +64,28 @@ public sealed class NativeBuildTests : IDisposable
         Assert.Equal((assemblies.Code, assemblies.Out, assemblies.Err), (native.Code, native.Out, native.Err));
     }
 
+    /// <summary>A script reads members of the framework's own types by name (a map's count, a list's capacity, an
+    /// array's rank, a task's state); the native build keeps them, and the reading fails in both builds alike, with the
+    /// value read.</summary>
+    [SkippableTheory]
+    [InlineData("GameManager.scene.Host.Shaders.All.Count", "2")]
+    [InlineData("GameManager.scene.Host.Shaders.All.Keys.Count", "2")]
+    [InlineData("GameManager.scene.Host.Shaders.All.Comparer", "\"System.OrdinalCaseSensitiveComparer\"")]
+    [InlineData("GameManager.Components.Capacity", "4")]
+    [InlineData("@Meshes.Cube.vertices.Rank", "1")]
+    [InlineData("@Meshes.Cube.triangles.LongLength", "36")]
+    [InlineData("@LevelDesigns.All.IsFixedSize", "\"true\"")]
+    [InlineData("@Sounds.WarmedUp.IsFaulted", "\"false\"")]
+    [InlineData("#Player:Rigidbody.constraints", "\"FreezePositionY, FreezeRotation\"")]
+    public void AScriptReadsAFrameworkMemberAlike(string subject, string value)
+    {
+        File.WriteAllText(Path.Combine(dir, "read.txt"), $"frames 2\nexpect {subject} == \"none\"\n");
+        var native = RunNative("n", "--headless", "--scene", "Level1", "--script", "read.txt");
+        var assemblies = RunAssemblies("a", "--headless", "--scene", "Level1", "--script", "read.txt");
+        Assert.Equal((1, $"corsa: read.txt:2: expect {subject} == none failed: {subject} is {value}\n"), (assemblies.Code, assemblies.Err));
+        Assert.Equal((assemblies.Code, assemblies.Out, assemblies.Err), (native.Code, native.Out, native.Err));
+    }
+
     [SkippableFact]
     public void TheWorkedExamplePassesAndItsRecordingReplaysInTheOther()
     {
