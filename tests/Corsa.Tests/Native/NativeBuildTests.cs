@@ -64,9 +64,9 @@ public sealed class NativeBuildTests : IDisposable
         Assert.Equal((assemblies.Code, assemblies.Out, assemblies.Err), (native.Code, native.Out, native.Err));
     }
 
-    /// <summary>A script reads members of the framework's own types by name (a map's count, a list's capacity, an
-    /// array's rank, a task's state); the native build keeps them, and the reading fails in both builds alike, with the
-    /// value read.</summary>
+    /// <summary>A script reads members by name: of the framework's own types (a map's count, a list's capacity, an
+    /// array's rank, a task's state) and of the window's classes (which a headless run has loaded too); the native
+    /// build keeps them, and the reading fails in both builds alike, with the value read.</summary>
     [SkippableTheory]
     [InlineData("GameManager.scene.Host.Shaders.All.Count", "2")]
     [InlineData("GameManager.scene.Host.Shaders.All.Keys.Count", "2")]
@@ -77,7 +77,9 @@ public sealed class NativeBuildTests : IDisposable
     [InlineData("@LevelDesigns.All.IsFixedSize", "\"true\"")]
     [InlineData("@Sounds.WarmedUp.IsFaulted", "\"false\"")]
     [InlineData("#Player:Rigidbody.constraints", "\"FreezePositionY, FreezeRotation\"")]
-    public void AScriptReadsAFrameworkMemberAlike(string subject, string value)
+    [InlineData("@DesktopOptions.DefaultFps", "60")]
+    [InlineData("@desktopoptions.defaultfps", "60")]
+    public void AScriptReadsAMemberByNameAlike(string subject, string value)
     {
         File.WriteAllText(Path.Combine(dir, "read.txt"), $"frames 2\nexpect {subject} == \"none\"\n");
         var native = RunNative("n", "--headless", "--scene", "Level1", "--script", "read.txt");
