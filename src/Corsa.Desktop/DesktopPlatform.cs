@@ -36,9 +36,12 @@ public sealed unsafe class DesktopPlatform : IPlatform
     bool altHeld;
     double lastReal;
     bool disposed;
-    // The scene the last frame drew, and the frames left until the heap is trimmed after a new one was drawn.
+    // The scene the last frame drew and the host that drew it; the frames left until the heap is trimmed after a new
+    // one was drawn, and whether the managed heap is collected then too (for the first scene, see Collect).
     Scene? drawnScene;
+    GameHost? drawnHost;
     int trimIn;
+    bool collectAtTrim;
 
     /// <summary>Opens the window and the sound device at once.</summary>
     public DesktopPlatform(DesktopOptions? options = null) : this(options ?? new DesktopOptions(), openNow: true) { }
@@ -174,6 +177,7 @@ public sealed unsafe class DesktopPlatform : IPlatform
         // Waits for the frame's turn, then presents the previous frame and polls the window's events: the input
         // is read after the wait, not before it.
         limiter.Wait();
+        WorkBegan = Stopwatch.GetTimestamp();
         if (frameOpen)
         {
             multisampling.Resolve();
@@ -181,7 +185,12 @@ public sealed unsafe class DesktopPlatform : IPlatform
             frameOpen = false;
         }
         else Raylib.PollInputEvents();
-        if (trimIn > 0 && --trimIn == 0) Settle();
+        if (drawnScene != null && drawnHost!.ActiveScene != drawnScene) Collect();
+        if (trimIn > 0 && --trimIn == 0)
+        {
+            if (collectAtTrim) Collect();
+            NativeHeap.Trim();
+        }
 
         overlay.FrameBegan();
         double now = clock.Elapsed.TotalSeconds;
@@ -199,17 +208,26 @@ public sealed unsafe class DesktopPlatform : IPlatform
         return new FrameTiming(game, real);
     }
 
+    /// <summary>When the current frame's work began (<see cref="Stopwatch.GetTimestamp"/>): after its wait for its
+    /// turn, before the last frame is presented.</summary>
+    public long WorkBegan { get; private set; }
+
+    /// <summary>The compacting collections the window ran to hand back what a scene's loading left behind.</summary>
+    public int Collections { get; private set; }
+
     /// <summary>
-    /// Hands back what a new scene's loading left behind, a few frames after it was first drawn. Its first frames
-    /// upload its meshes through blocks the driver frees at once. Building it left megabytes of garbage (the objects
-    /// of the scene before, the stocks made ahead, the store's reading), and a game whose frames allocate nothing
-    /// never collects again on its own: one compacting collection (a few milliseconds, once) hands the free memory
-    /// back to the system, and then the C heap's free pages go back too.
+    /// Hands back what a scene's loading left behind. Building it left megabytes of garbage (the objects of the scene
+    /// before, the stocks made ahead, the store's reading), and a game whose frames allocate nothing never collects
+    /// again on its own: one compacting collection hands the free memory back to the system. It takes a frame's
+    /// worth of time or more, so it runs where the player cannot see a frame stand still: at the start of the frame
+    /// after the load, while the picture on screen is the load frame's, which the fade to the next scene has made
+    /// black. The first scene is built before the first frame and fades in from black; its collection waits for the
+    /// trim, so that the launch's first frame is no longer for it.
     /// </summary>
-    static void Settle()
+    void Collect()
     {
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
-        NativeHeap.Trim();
+        Collections++;
     }
 
     public void ReadInput(InputSnapshot snapshot) => input.Read(snapshot, Raylib.GetScreenHeight());
@@ -298,9 +316,13 @@ public sealed unsafe class DesktopPlatform : IPlatform
             host.Log.Info($"Anti-aliasing: {multisampling.Choice}");
         }
         else if (multisampling.TakeNews() is { } news) host.Log.Warning(news);
+        // A new scene's first frames upload its meshes through blocks the driver frees at once: three frames after it
+        // was first drawn, the C heap's free pages go back (a fraction of a millisecond).
         if (host.ActiveScene != drawnScene)
         {
+            collectAtTrim = drawnScene == null;
             drawnScene = host.ActiveScene;
+            drawnHost = host;
             trimIn = 3;
         }
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();

@@ -338,9 +338,10 @@ public sealed class Session : IScriptHost, IDisposable
         if (options.Frames is { } limit && FramesRun >= limit) return false;
         if (replayer != null && replayer.Done) return false;
         if (autopilotOn && !AutopilotSuspended) autopilot.BeforeFrame(Host, Input);
+        long began = System.Diagnostics.Stopwatch.GetTimestamp();
         Host.RunFrame();
         FramesRun++;
-        stats?.FrameEnded();
+        stats?.FrameEnded(window?.WorkBegan ?? began, Host.ActiveScene);
         return true;
     }
 
