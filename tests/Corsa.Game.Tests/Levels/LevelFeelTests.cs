@@ -209,4 +209,35 @@ public sealed class LevelFeelTests
         Assert.Contains(ui.BuildDrawList(w, h), d => ReferenceEquals(d.graphic, face));
         Assert.Empty(ui.BuildFadingList(w, h));
     }
+    /// <summary>A column of coins taken one after another floats its "+1"s as a stack, each a line above the one
+    /// after it, never one printed over another.</summary>
+    [Fact]
+    public void TheCoinsOfAColumnFloatTheirPopupsOneAboveTheOtherNeverOverEachOther()
+    {
+        using var s = new LevelSession(1);
+        var popups = s.Player.GetComponent<CoinPopups>()!;
+        s.Play();
+        var pilot = new Pilot(s) { SeekCoins = true };
+        int stacked = 0;
+        string? printedOver = null;
+        Assert.True(pilot.Fly(() =>
+        {
+            var shown = popups.labels.Where(l => l.gameObject.activeInHierarchy && l.color.a > 0.2f).ToList();
+            for (int i = 0; i < shown.Count; i++)
+                for (int j = i + 1; j < shown.Count; j++)
+                {
+                    var a = s.D.ScreenRectOf(shown[i].gameObject);
+                    var b = s.D.ScreenRectOf(shown[j].gameObject);
+                    // A line of the label's type, in pixels, and about the width of "+10".
+                    float line = a.height * shown[i].fontSize / 100f;
+                    if (MathF.Abs(a.center.X - b.center.X) >= 1.5f * line) continue;
+                    stacked++;
+                    if (MathF.Abs(a.center.Y - b.center.Y) < 0.95f * line)
+                        printedOver ??= $"frame {s.Host.Time.frameCount}: {shown[i].text} at {a.center} and {shown[j].text} at {b.center}";
+                }
+            return s.Coins.coin >= 40;
+        }, 20000));
+        Assert.True(stacked > 0, "two popups floated together at some point");
+        Assert.Null(printedOver);
+    }
 }
