@@ -6,7 +6,7 @@ using Corsa.Tests.Scripting;
 namespace Corsa.Tests.Native;
 
 /// <summary>Random scripts from fixed seeds, each played by the native executable and by the assemblies headless:
-/// the same exit code, output and dump. A script does what a player does (taps, drags, swipes, keys, clicks on
+/// the same exit code, output and dump, and the native executable's recording replays in the assemblies to that dump. A script does what a player does (taps, drags, swipes, keys, clicks on
 /// buttons by label, the window's focus), loads scenes, writes and deletes stored values, and reads assorted members
 /// (the game's own, the framework's, the store, counts of tags). Before it runs in the two builds, each script is
 /// played once in process and a line that fails there (a click on a button the screen does not show, a wrong guess
@@ -75,7 +75,8 @@ public sealed partial class RandomScriptTests : IDisposable
         var script = string.Join("\n", lines) + "\n";
         File.WriteAllText(Path.Combine(dir, "fuzz.txt"), script);
         string[] run = ["--headless", "--scene", scene, "--seed", seed.ToString(CultureInfo.InvariantCulture), "--script", "fuzz.txt"];
-        var n = CorsaProcess.RunNative(native, dir, null, ["--data-dir", Path.Combine(dir, $"n{seed}"), .. run, "--dump", Path.Combine(dir, "native.json")]);
+        var n = CorsaProcess.RunNative(native, dir, null, ["--data-dir", Path.Combine(dir, $"n{seed}"), .. run, "--dump", Path.Combine(dir, "native.json"),
+            "--record", Path.Combine(dir, "native.rec")]);
         var a = CorsaProcess.RunIn(dir, ["--data-dir", Path.Combine(dir, $"a{seed}"), .. run, "--dump", Path.Combine(dir, "assemblies.json")]);
         var what = $"seed {seed}, scene {scene}, the script:\n{script}";
         if (Environment.GetEnvironmentVariable("CORSA_NATIVE_FUZZ_LOG") is { Length: > 0 } log)
@@ -86,6 +87,13 @@ public sealed partial class RandomScriptTests : IDisposable
             $"the assemblies: {a.Code} {a.Err}{a.Out}\nthe native executable: {n.Code} {n.Err}{n.Out}\n{what}");
         Assert.True(File.ReadAllText(Path.Combine(dir, "assemblies.json")) == File.ReadAllText(Path.Combine(dir, "native.json")),
             $"the dumps differ\n{what}");
+
+        // The native executable's recording of it replays in the assemblies to the same end.
+        var r = CorsaProcess.RunIn(dir, ["--data-dir", Path.Combine(dir, $"r{seed}"), "--headless", "--replay", Path.Combine(dir, "native.rec"),
+            "--dump", Path.Combine(dir, "replayed.json")]);
+        Assert.True(r.Code == 0, $"the replay: {r.Code} {r.Err}\n{what}");
+        Assert.True(File.ReadAllText(Path.Combine(dir, "native.json")) == File.ReadAllText(Path.Combine(dir, "replayed.json")),
+            $"the native executable's recording replayed in the assemblies to another end\n{what}");
     }
 
     static string NativeGame()
