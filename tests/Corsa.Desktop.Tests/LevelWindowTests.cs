@@ -72,4 +72,45 @@ public sealed class LevelWindowTests(Display display) : IDisposable
         Assert.InRange(digits.centre.X, 180, 360);
     }
 
+    /// <summary>At the end of every third game "Restart" waits for a video: the button that cannot be pressed shows
+    /// its label and icon dimmed with its face, so it does not read as a live button beside "Watch video".</summary>
+    [SkippableFact]
+    public void AButtonThatCannotBePressedShowsItsLabelDimmedToo()
+    {
+        display.Require();
+        Display.RequireTool(Xdotool.Path);
+        using var platform = new DesktopPlatform(new DesktopOptions { Width = 540, Height = 960, Audio = false });
+        GameStatics.Reset();
+        using var host = TestHosts.On(platform);
+        host.Store.SetInt("gamesPlayed", 2);
+        GameScenes.RegisterAll(host.Scenes);
+        host.Start("Level1");
+        host.Run(90);
+        var run = host.ActiveScene!.FindWithTag("Player")!.GetComponent<PlayerScript>()!;
+        var play = host.Ui.ScreenRectOf(host.ActiveScene!.Find("Canvas/StartPanel/PlayButton")!.transform);
+        var window = Xdotool.CorsaWindow();
+        Xdotool.Run($"mousemove --window {window} {(int)play.center.X} {(int)(960 - play.center.Y)}");
+        host.Run(2);
+        Xdotool.Run("click 1");
+        Assert.True(host.RunUntil(() => run.gameIsOn), "the click started the run");
+        Xdotool.Run($"mousemove --window {window} 5 5");
+        // Nobody steers: the ball runs into a row.
+        Assert.True(host.RunUntil(() => !run.gameIsOn && run.gameoverPanel!.activeInHierarchy, 6000), "the run ended");
+        host.Run(90);
+        Assert.False(run.reloadButton!.GetComponent<Button>()!.IsInteractable(), "the third game locks Restart");
+
+        var shot = Png.Shot(platform, dir, "third-game.png");
+        int White(GameObject button)
+        {
+            var r = host.Ui.ScreenRectOf(button.transform);
+            int n = 0;
+            for (int y = (int)(960 - r.y - r.height); y < (int)(960 - r.y); y++)
+                for (int x = (int)r.x; x < (int)(r.x + r.width); x++)
+                    if (IsWhite(shot[x, y])) n++;
+            return n;
+        }
+        int live = White(run.adButton!), locked = White(run.reloadButton!);
+        Assert.True(live > 300, $"the live button's label is white ({live} px)");
+        Assert.True(locked < live / 10, $"the locked button's label is dimmed ({locked} white px against {live})");
+    }
 }

@@ -7,14 +7,18 @@ public abstract class Graphic : Component
     public Color color = Color.white;
     public bool raycastTarget = true;
 
+    /// <summary>The opacity of a label or icon on a button that cannot be pressed.</summary>
+    public const float DisabledContentAlpha = 0.45f;
+
     /// <summary>The colour before the button tint and the group alpha.</summary>
     protected virtual Color BaseColor => color;
 
     /// <summary>
     /// The colour the painter uses: the graphic's colour, dimmed by the disabled tint of a button that
     /// shows it while that button is disabled or not interactable, times the alpha of every
-    /// <see cref="CanvasGroup"/> on its object and its ancestors (what animators fade).
-    /// The colour the game wrote stays untouched in <see cref="color"/>.
+    /// <see cref="CanvasGroup"/> on its object and its ancestors (what animators fade). What else such a button
+    /// shows (its label, its icon) fades to <see cref="DisabledContentAlpha"/>, so a button that cannot be pressed
+    /// does not read as one that can. The colour the game wrote stays untouched in <see cref="color"/>.
     /// </summary>
     public Color DrawColor
     {
@@ -32,9 +36,13 @@ public abstract class Graphic : Component
                         case CanvasGroup g when !g.destroyed:
                             alpha *= g.alpha;
                             break;
-                        case Button b when !b.destroyed && !b.IsInteractable() && ReferenceEquals(b.Graphic, this):
-                            var tint = b.disabledTint;
-                            c = new Color(c.r * tint.r, c.g * tint.g, c.b * tint.b, c.a * tint.a);
+                        case Button b when !b.destroyed && !b.IsInteractable():
+                            if (ReferenceEquals(b.Graphic, this))
+                            {
+                                var tint = b.disabledTint;
+                                c = new Color(c.r * tint.r, c.g * tint.g, c.b * tint.b, c.a * tint.a);
+                            }
+                            else alpha *= DisabledContentAlpha;
                             break;
                     }
                 }

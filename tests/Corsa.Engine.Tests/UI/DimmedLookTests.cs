@@ -26,8 +26,10 @@ public class DimmedLookTests
 
         Assert.Equal(new Color(rgb, rgb, rgb, 0.5f), image.DrawColor);
         Assert.Equal(new Color(1, 1, 1, 0.5f), image.color);
-        // Only the target graphic is dimmed, not the label.
-        Assert.Equal(Color.white, button.GetComponentInChildren<Text>()!.DrawColor);
+        // The target graphic takes the tint; the label keeps its colour and fades with it, so the unusable button
+        // does not read as a usable one.
+        float label = enabled && interactable ? 1f : Graphic.DisabledContentAlpha;
+        Assert.Equal(new Color(1, 1, 1, label), button.GetComponentInChildren<Text>()!.DrawColor);
     }
 
     [Fact]
