@@ -179,7 +179,8 @@ internal sealed class KeyNavigation(GameHost host, UiSystem ui)
             // A panel slid off the screen still holds its buttons, out of every finger's reach.
             if (!UiSystem.OnScreen(rect.center, w, h) || !Reaches(b.transform, rect)) continue;
             if (b.isDefault || b.isCancel) panelShown = true;
-            if (b.isDefault && defaultButton == null) defaultButton = b;
+            // Of a panel's defaults, the first that can be pressed (a locked "Restart" gives way to the offer beside it).
+            if (b.isDefault && (defaultButton == null || !defaultButton.IsInteractable() && b.IsInteractable())) defaultButton = b;
             if (b.isCancel && cancelButton == null) cancelButton = b;
             if (b.IsInteractable()) ordered.Add((b, rect));
         }

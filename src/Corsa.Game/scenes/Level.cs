@@ -174,6 +174,8 @@ public static class Level
         ui.playButton.GetComponent<Button>()!.onClick.AddListener(run.StartGame);
         ui.playButton.GetComponent<Button>()!.isDefault = true;
         ui.reloadButton.GetComponent<Button>()!.isDefault = true;
+        // While "Restart" waits for a video, Enter watches it: the card's other default, live only then.
+        ui.adButton.GetComponent<Button>()!.isDefault = true;
         ui.reloadButton.GetComponent<Button>()!.onClick.AddListener(run.RestartGame);
         ui.adButton.GetComponent<Button>()!.onClick.AddListener(run.ShowRewardedVideo);
         ui.coinVideoButton.GetComponent<Button>()!.onClick.AddListener(run.ShowRewardForCoin);

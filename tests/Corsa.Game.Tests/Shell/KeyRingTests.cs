@@ -1,6 +1,7 @@
 using Corsa.Engine.Hosting;
 using Corsa.Engine.UI;
 using Corsa.Game.Scenes;
+using Corsa.Game.Shell;
 using Corsa.Game.Tests.Fixtures;
 
 namespace Corsa.Game.Tests.Shell;
@@ -57,5 +58,35 @@ public sealed class KeyRingTests : IDisposable
         Assert.True(ring == null || Inside(ring, panel!), $"the ring stays on {ring?.gameObject.name} under {opened}");
         Keys(KeyCode.Tab);
         Assert.Equal(next, d.Host.Ui.FocusedButton?.GetComponentInChildren<Text>()?.text);
+    }
+    /// <summary>Enter on the game-over card presses the button that can be pressed: "Restart" after an ordinary
+    /// game; on every third game, while "Restart" waits for a video, "Watch video", and once the video has been
+    /// watched, "Restart".</summary>
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(2, true)]
+    public void EnterOnTheGameOverCardPressesTheLiveButton(int gamesBefore, bool offer)
+    {
+        d.Host.Store.SetInt("gamesPlayed", gamesBefore);
+        var ads = (SimulatedAdService)d.Host.Ads;
+        ads.VideoSeconds = 0.5f;
+        d.Host.Start("Level1");
+        d.Step(60);
+        var run = d.Scene.FindWithTag("Player")!.GetComponent<Corsa.Game.Run.PlayerScript>()!;
+        Keys(KeyCode.Return);
+        Assert.True(run.gameIsOn, "Enter pressed Play");
+        Assert.True(d.StepUntil(() => !run.gameIsOn, 6000), "nobody steers: the ball runs into a row");
+        d.Step(60);
+        var scene = d.Scene;
+        Keys(KeyCode.Return);
+        if (offer)
+        {
+            Assert.True(ads.IsShowing, "Enter asked for the video");
+            Assert.True(d.StepUntil(() => !ads.IsShowing && run.reloadButton!.GetComponent<Button>()!.IsInteractable(), 200), "the video unlocked Restart");
+            Assert.Same(scene, d.Scene);
+            Keys(KeyCode.Return);
+        }
+        Assert.False(ads.IsShowing);
+        Assert.True(d.StepUntil(() => !ReferenceEquals(scene, d.Host.ActiveScene), 300), "Enter restarted the level");
     }
 }
