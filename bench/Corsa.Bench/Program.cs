@@ -13,6 +13,7 @@ public static class Program
         if (args.Contains("--powerups-window")) return PowerupRun.Window(args);
         if (args.Contains("--tournament-window")) return TournamentWindow.Run(args);
         if (args.Contains("--launch")) return WindowBench.Launch(args);
+        if (args.Contains("--memory-soak")) return WindowBench.MemorySoak(args);
         if (args.Contains("--memory")) return WindowBench.Memory(args);
         if (args.Contains("--bare-soak")) return WindowBench.BareSoak(args);
         if (args.Contains("--headless-profile")) return HeadlessProfile.Run(args);

@@ -434,6 +434,57 @@ public static unsafe class WindowBench
         return 0;
     }
 
+    /// <summary>Memory over a long play: the game (the native executable when there is one) left running a scene
+    /// with the autopilot in a window (--scene, "Level1" by default) for --minutes (60), its resident memory printed
+    /// every minute, then the least and the most after the first minute.</summary>
+    public static int MemorySoak(string[] args)
+    {
+        int minutes = int.Parse(Arg(args, "--minutes") ?? "60", CultureInfo.InvariantCulture);
+        string scene = Arg(args, "--scene") ?? "Level1";
+        var native = NativeGame();
+        var data = Directory.CreateTempSubdirectory("corsa-soak-").FullName;
+        var psi = new ProcessStartInfo(native ?? "dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        if (native == null)
+        {
+            psi.ArgumentList.Add("exec");
+            psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "corsa.dll"));
+        }
+        foreach (var a in new[] { "--scene", scene, "--autopilot", "--data-dir", data }) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        p.OutputDataReceived += (_, _) => { };
+        p.ErrorDataReceived += (_, _) => { };
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        double least = double.MaxValue, most = 0;
+        try
+        {
+            for (int m = 1; m <= minutes; m++)
+            {
+                Thread.Sleep(TimeSpan.FromMinutes(1));
+                if (p.HasExited) throw new InvalidOperationException($"the game exited {p.ExitCode} after {m - 1} minutes");
+                double mb = ResidentOf(p);
+                if (m > 1) { least = Math.Min(least, mb); most = Math.Max(most, mb); }
+                Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "minute {0}: {1:0.0} MB", m, mb));
+            }
+        }
+        finally
+        {
+            if (!p.HasExited) p.Kill();
+            p.WaitForExit();
+            Directory.Delete(data, true);
+        }
+        if (minutes > 1)
+            Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0}{1} over {2} minutes: {3:0.0} to {4:0.0} MB after the first minute (load {5:0.0})",
+                scene, native != null ? " (native)" : " (.NET runtime)", minutes, least, most, LoadAverage()));
+        return 0;
+    }
+
+    static double ResidentOf(Process p)
+    {
+        var rss = File.ReadAllLines($"/proc/{p.Id}/status").First(l => l.StartsWith("VmRSS:", StringComparison.Ordinal));
+        return double.Parse(rss.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], CultureInfo.InvariantCulture) / 1024.0;
+    }
+
     // The resident memory (VmRSS) of a program after it ran for a while; then it is stopped.
     static double Resident(string exe, double seconds, string[] args)
     {
@@ -446,8 +497,7 @@ public static unsafe class WindowBench
         p.BeginErrorReadLine();
         Thread.Sleep(TimeSpan.FromSeconds(seconds));
         if (p.HasExited) throw new InvalidOperationException($"{Path.GetFileName(exe)} exited {p.ExitCode} before it was measured");
-        var rss = File.ReadAllLines($"/proc/{p.Id}/status").First(l => l.StartsWith("VmRSS:", StringComparison.Ordinal));
-        double mb = double.Parse(rss.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], CultureInfo.InvariantCulture) / 1024.0;
+        double mb = ResidentOf(p);
         p.Kill();
         p.WaitForExit();
         return mb;
