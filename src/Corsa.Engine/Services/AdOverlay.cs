@@ -78,6 +78,8 @@ internal sealed class AdOverlay
         skipImage.raycastTarget = true;
         var button = skip.AddComponent<Button>();
         button.targetGraphic = skipImage;
+        // Esc skips, as the panels' way back does.
+        button.isCancel = true;
         button.onClick.AddListener(service.Skip);
         var label = Label(persistent, "Label", skip, SkipLabel, 64);
         label.color = new Color(0.1f, 0.1f, 0.1f);

@@ -89,4 +89,23 @@ public sealed class KeyRingTests : IDisposable
         Assert.False(ads.IsShowing);
         Assert.True(d.StepUntil(() => !ReferenceEquals(scene, d.Host.ActiveScene), 300), "Enter restarted the level");
     }
+    /// <summary>A video is skipped by Esc as by its "Skip" (the reward is lost: "Restart" stays locked).</summary>
+    [Fact]
+    public void EscSkipsAVideo()
+    {
+        d.Host.Store.SetInt("gamesPlayed", 2);
+        var ads = (SimulatedAdService)d.Host.Ads;
+        d.Host.Start("Level1");
+        d.Step(60);
+        var run = d.Scene.FindWithTag("Player")!.GetComponent<Corsa.Game.Run.PlayerScript>()!;
+        Keys(KeyCode.Return);
+        Assert.True(d.StepUntil(() => !run.gameIsOn, 6000), "nobody steers: the ball runs into a row");
+        d.Step(60);
+        Keys(KeyCode.Return);
+        Assert.True(ads.IsShowing, "Enter asked for the video");
+        Keys(KeyCode.Escape);
+        Assert.False(ads.IsShowing, "Esc skipped it");
+        d.Step(30);
+        Assert.False(run.reloadButton!.GetComponent<Button>()!.IsInteractable(), "a skipped video unlocks nothing");
+    }
 }
