@@ -31,13 +31,15 @@ internal sealed class KeyNavigation(GameHost host, UiSystem ui)
     /// opened over it (the settings over the menu) or the fader covers it, or it went off the screen.</summary>
     public void Validate()
     {
-        if (focused != null && (!Usable(focused) || !WithinReach(focused))) focused = null;
+        if (focused != null && (!Usable(focused) || !WithinReach(focused, out _))) focused = null;
     }
 
-    bool WithinReach(Component c)
+    /// <summary>The control's centre is on the screen and a tap there would land on it; <paramref name="rect"/> is
+    /// where it is on the screen.</summary>
+    bool WithinReach(Component c, out Rect rect)
     {
         int w = host.Screen.width, h = host.Screen.height;
-        UiLayout.Compute(c.transform, w, h, out var rect, out _);
+        UiLayout.Compute(c.transform, w, h, out rect, out _);
         return UiSystem.OnScreen(rect.center, w, h) && Reaches(c.transform, rect);
     }
 
@@ -171,13 +173,11 @@ internal sealed class KeyNavigation(GameHost host, UiSystem ui)
         if (host.ActiveScene != null) all.AddRange(host.ActiveScene.Index<Button>());
         all.AddRange(host.Persistent.Index<Button>());
         ordered.Clear();
-        int w = host.Screen.width, h = host.Screen.height;
         foreach (var b in all)
         {
             if (b.destroyed || !b.gameObject.activeInHierarchy) continue;
-            UiLayout.Compute(b.transform, w, h, out var rect, out _);
             // A panel slid off the screen still holds its buttons, out of every finger's reach.
-            if (!UiSystem.OnScreen(rect.center, w, h) || !Reaches(b.transform, rect)) continue;
+            if (!WithinReach(b, out var rect)) continue;
             if (b.isDefault || b.isCancel) panelShown = true;
             // Of a panel's defaults, the first that can be pressed (a locked "Restart" gives way to the offer beside it).
             if (b.isDefault && (defaultButton == null || !defaultButton.IsInteractable() && b.IsInteractable())) defaultButton = b;
@@ -190,9 +190,7 @@ internal sealed class KeyNavigation(GameHost host, UiSystem ui)
         fields.AddRange(host.Persistent.Index<InputField>());
         foreach (var f in fields)
         {
-            if (!Usable(f)) continue;
-            UiLayout.Compute(f.transform, w, h, out var rect, out _);
-            if (UiSystem.OnScreen(rect.center, w, h) && Reaches(f.transform, rect)) ordered.Add((f, rect));
+            if (Usable(f) && WithinReach(f, out var rect)) ordered.Add((f, rect));
         }
         // Reading order: higher on the screen first, then from the left.
         ordered.Sort(static (a, b) =>
