@@ -98,7 +98,7 @@ public sealed class CoinPopups : Behaviour
             if (i < 0) return;
             var rt = labels[i].gameObject.rectTransform;
             float line = labels[i].fontSize;
-            float scale = UnitsPerPixel(rt);
+            float scale = 1f / rt.GetPixelsPerUnit(Math.Max(1, Screen.width), Math.Max(1, Screen.height)).X;
             float y = height[i] + lift[i];
             for (int j = 0; j < labels.Length; j++)
             {
@@ -112,17 +112,6 @@ public sealed class CoinPopups : Behaviour
             rt.anchoredPosition = new Vector2(0f, y);
             placed[i] = true;
         }
-    }
-
-    // The canvas units of the labels' layer in one pixel of the screen.
-    float UnitsPerPixel(RectTransform label)
-    {
-        Canvas? canvas = null;
-        for (var t = label.transform; t != null; t = t.parent)
-            if (t.gameObject.GetComponent<Canvas>() is { } c) canvas = c;
-        if (canvas is null) return 1f;
-        float f = canvas.ScaleFactor(Math.Max(1, Screen.width), Math.Max(1, Screen.height));
-        return f > 0f ? 1f / f : 1f;
     }
 
     static void Fade(Text label, float alpha)
