@@ -196,7 +196,7 @@ public sealed class FieldCopyGenerator : IIncrementalGenerator
 
     static void Emit(SourceProductionContext spc, ImmutableArray<ClassModel?> found, string assembly)
     {
-        var classes = found.Select(c => c!).GroupBy(c => c.Key).Select(g => g.First()).OrderBy(c => c.Key, StringComparer.Ordinal).ToList();
+        var classes = found.Select(c => c!).OrderBy(c => c.Key, StringComparer.Ordinal).ToList();
         if (classes.Count == 0) return;
         var failed = false;
         foreach (var c in classes)
