@@ -32,7 +32,7 @@ public sealed partial class MemberReadingTests : IDisposable
     [InlineData("Sandbox", 30, false)]
     public void EveryMemberAScriptReachesReadsTheSame(string scene, int frames, bool autopilot)
     {
-        var native = NativeGame();
+        var native = CorsaProcess.NativeOrSkip();
         string[] run = autopilot
             ? ["--headless", "--scene", scene, "--script", "members.txt", "--autopilot"]
             : ["--headless", "--scene", scene, "--script", "members.txt"];
@@ -52,14 +52,6 @@ public sealed partial class MemberReadingTests : IDisposable
         Assert.True(kept.Count > lines.Count * 9 / 10, $"the assemblies read only {kept.Count} of {lines.Count} members as the walk did");
         var n = Run(native, kept, run);
         Assert.True(n.Code == 0, $"the native executable: {n.Code} {n.Err}");
-    }
-
-    static string NativeGame()
-    {
-        if (CorsaProcess.NativeGame is { } exe) return exe;
-        Assert.True(Environment.GetEnvironmentVariable("CI") is null or "", "the Release build made no native executable (src/Corsa/bin/Release/net10.0/native/corsa)");
-        Skip.If(true, "no native executable: the Release build found no C compiler");
-        return "";
     }
 
     (int Code, string Out, string Err) Run(string? native, List<string> lines, string[] run)

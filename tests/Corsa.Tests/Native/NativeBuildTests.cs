@@ -12,18 +12,8 @@ public sealed class NativeBuildTests : IDisposable
 
     public void Dispose() => Directory.Delete(dir, true);
 
-    /// <summary>The native executable; a machine without a C compiler builds none, and the test is skipped there
-    /// (CI installs one, and fails without it).</summary>
-    static string Native()
-    {
-        if (CorsaProcess.NativeGame is { } exe) return exe;
-        Assert.True(Environment.GetEnvironmentVariable("CI") is null or "", "the Release build made no native executable (src/Corsa/bin/Release/net10.0/native/corsa)");
-        Skip.If(true, "no native executable: the Release build found no C compiler");
-        return "";
-    }
-
     (int Code, string Out, string Err) RunNative(string data, params string[] args) =>
-        CorsaProcess.RunNative(Native(), dir, null, ["--data-dir", Path.Combine(dir, data), .. args]);
+        CorsaProcess.RunNative(CorsaProcess.NativeOrSkip(), dir, null, ["--data-dir", Path.Combine(dir, data), .. args]);
 
     (int Code, string Out, string Err) RunAssemblies(string data, params string[] args) =>
         CorsaProcess.RunIn(dir, ["--data-dir", Path.Combine(dir, data), .. args]);
@@ -127,7 +117,7 @@ public sealed class NativeBuildTests : IDisposable
     {
         using var xvfb = new Xvfb();
         Assert.True(xvfb.Name != null, $"the window tests need a display: {xvfb.Unavailable}");
-        var window = CorsaProcess.RunNative(Native(), dir, xvfb.Name, ["--data-dir", Path.Combine(dir, "w"), "--scene", "Level2",
+        var window = CorsaProcess.RunNative(CorsaProcess.NativeOrSkip(), dir, xvfb.Name, ["--data-dir", Path.Combine(dir, "w"), "--scene", "Level2",
             "--autopilot", "--seed", "2", "--frames", "240", "--record", Path.Combine(dir, "window.rec"), "--dump", Path.Combine(dir, "window.json"), "--stats"]);
         Assert.True(window.Code == 0, window.Err);
         Assert.Contains("frames: 240", window.Out);
@@ -137,7 +127,7 @@ public sealed class NativeBuildTests : IDisposable
         Assert.Equal(File.ReadAllText(Path.Combine(dir, "window.json")), File.ReadAllText(Path.Combine(dir, "replayed.json")));
 
         // Replayed in a window by each build, the last frame is the same picture, pixel for pixel.
-        var nativeShot = CorsaProcess.RunNative(Native(), dir, xvfb.Name, ["--data-dir", Path.Combine(dir, "sn"), "--replay",
+        var nativeShot = CorsaProcess.RunNative(CorsaProcess.NativeOrSkip(), dir, xvfb.Name, ["--data-dir", Path.Combine(dir, "sn"), "--replay",
             Path.Combine(dir, "window.rec"), "--screenshot", Path.Combine(dir, "native.png")]);
         Assert.True(nativeShot.Code == 0, nativeShot.Err);
         var assembliesShot = CorsaProcess.RunThrough(null, CorsaProcess.GameDll, dir, xvfb.Name, ["--data-dir", Path.Combine(dir, "sa"),

@@ -69,7 +69,7 @@ public sealed partial class RandomScriptTests : IDisposable
 
     void PlayInBoth(int seed)
     {
-        var native = NativeGame();
+        var native = CorsaProcess.NativeOrSkip();
         var (scene, lines) = Write(seed);
         lines = Repaired(seed, scene, lines);
         var script = string.Join("\n", lines) + "\n";
@@ -94,14 +94,6 @@ public sealed partial class RandomScriptTests : IDisposable
         Assert.True(r.Code == 0, $"the replay: {r.Code} {r.Err}\n{what}");
         Assert.True(File.ReadAllText(Path.Combine(dir, "native.json")) == File.ReadAllText(Path.Combine(dir, "replayed.json")),
             $"the native executable's recording replayed in the assemblies to another end\n{what}");
-    }
-
-    static string NativeGame()
-    {
-        if (CorsaProcess.NativeGame is { } exe) return exe;
-        Assert.True(Environment.GetEnvironmentVariable("CI") is null or "", "the Release build made no native executable (src/Corsa/bin/Release/net10.0/native/corsa)");
-        Skip.If(true, "no native executable: the Release build found no C compiler");
-        return "";
     }
 
     /// <summary>The script played in process, dropping each line that fails, until it runs to its last line.</summary>

@@ -17,6 +17,16 @@ public static class CorsaProcess
     /// machine without a C compiler, or a Debug build).</summary>
     public static readonly string? NativeGame = FindNative();
 
+    /// <summary>The native executable; a machine without a C compiler builds none, and the calling test is skipped
+    /// there (CI installs one, and fails without it).</summary>
+    public static string NativeOrSkip()
+    {
+        if (NativeGame is { } exe) return exe;
+        Assert.True(Environment.GetEnvironmentVariable("CI") is null or "", "the Release build made no native executable (src/Corsa/bin/Release/net10.0/native/corsa)");
+        Skip.If(true, "no native executable: the Release build found no C compiler");
+        return "";
+    }
+
     static string? FindNative()
     {
         for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
