@@ -423,10 +423,8 @@ public static unsafe class WindowBench
         var data = Directory.CreateTempSubdirectory("corsa-memory-").FullName;
         try
         {
-            double game = Resident(native ?? "dotnet", seconds, native != null
-                ? ["--scene", "Level1", "--autopilot", "--data-dir", data]
-                : ["exec", Path.Combine(AppContext.BaseDirectory, "corsa.dll"), "--scene", "Level1", "--autopilot", "--data-dir", data]);
-            double bare = Resident("dotnet", seconds, ["exec", Path.Combine(AppContext.BaseDirectory, "Corsa.Bench.dll"), "--bare-soak", "--seconds", "100000"]);
+            double game = Resident(native ?? Path.Combine(AppContext.BaseDirectory, "corsa.dll"), seconds, ["--scene", "Level1", "--autopilot", "--data-dir", data]);
+            double bare = Resident(Path.Combine(AppContext.BaseDirectory, "Corsa.Bench.dll"), seconds, ["--bare-soak", "--seconds", "100000"]);
             Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "memory after {0:0} s: corsa{1} {2:0.0} MB, bare loop {3:0.0} MB (load {4:0.0})",
                 seconds, native != null ? " (native)" : " (.NET runtime)", game, bare, LoadAverage()));
         }
@@ -443,18 +441,7 @@ public static unsafe class WindowBench
         string scene = Arg(args, "--scene") ?? "Level1";
         var native = NativeGame();
         var data = Directory.CreateTempSubdirectory("corsa-soak-").FullName;
-        var psi = new ProcessStartInfo(native ?? "dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        if (native == null)
-        {
-            psi.ArgumentList.Add("exec");
-            psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "corsa.dll"));
-        }
-        foreach (var a in new[] { "--scene", scene, "--autopilot", "--data-dir", data }) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        p.OutputDataReceived += (_, _) => { };
-        p.ErrorDataReceived += (_, _) => { };
-        p.BeginOutputReadLine();
-        p.BeginErrorReadLine();
+        using var p = StartDiscarding(native ?? Path.Combine(AppContext.BaseDirectory, "corsa.dll"), ["--scene", scene, "--autopilot", "--data-dir", data]);
         double least = double.MaxValue, most = 0;
         try
         {
@@ -488,13 +475,7 @@ public static unsafe class WindowBench
     // The resident memory (VmRSS) of a program after it ran for a while; then it is stopped.
     static double Resident(string exe, double seconds, string[] args)
     {
-        var psi = new ProcessStartInfo(exe) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        p.OutputDataReceived += (_, _) => { };
-        p.ErrorDataReceived += (_, _) => { };
-        p.BeginOutputReadLine();
-        p.BeginErrorReadLine();
+        using var p = StartDiscarding(exe, args);
         Thread.Sleep(TimeSpan.FromSeconds(seconds));
         if (p.HasExited) throw new InvalidOperationException($"{Path.GetFileName(exe)} exited {p.ExitCode} before it was measured");
         double mb = ResidentOf(p);
@@ -510,17 +491,34 @@ public static unsafe class WindowBench
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException) { return 0; }
     }
 
-    // A .dll is run on the .NET runtime, anything else is run itself.
-    static double Time(string dll, params string[] args)
+    // A .dll is run on the .NET runtime, anything else is run itself; its output is redirected.
+    static ProcessStartInfo StartInfo(string program, IEnumerable<string> args)
     {
-        bool assembly = dll.EndsWith(".dll", StringComparison.Ordinal);
-        var psi = new ProcessStartInfo(assembly ? "dotnet" : dll) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        bool assembly = program.EndsWith(".dll", StringComparison.Ordinal);
+        var psi = new ProcessStartInfo(assembly ? "dotnet" : program) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         if (assembly)
         {
             psi.ArgumentList.Add("exec");
-            psi.ArgumentList.Add(dll);
+            psi.ArgumentList.Add(program);
         }
         foreach (var a in args) psi.ArgumentList.Add(a);
+        return psi;
+    }
+
+    // A program left running, its output read and thrown away so that it never blocks on a full pipe.
+    static Process StartDiscarding(string program, IEnumerable<string> args)
+    {
+        var p = Process.Start(StartInfo(program, args))!;
+        p.OutputDataReceived += (_, _) => { };
+        p.ErrorDataReceived += (_, _) => { };
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        return p;
+    }
+
+    static double Time(string dll, params string[] args)
+    {
+        var psi = StartInfo(dll, args);
         var sw = Stopwatch.StartNew();
         using var p = Process.Start(psi)!;
         p.StandardOutput.ReadToEnd();
