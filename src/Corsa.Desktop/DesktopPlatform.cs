@@ -117,9 +117,10 @@ public sealed unsafe class DesktopPlatform : IPlatform
     /// value types (lists and maps of them, spans of vectors), which is in no image compiled ahead of time: the
     /// collections' own assemblies never use those instantiations, and ours may not hold code for another
     /// assembly's generics. Each is used here once, on nothing the game holds (no game object is made). For a
-    /// thread that waits for the window anyway.</summary>
+    /// thread that waits for the window anyway. The native build has all of it compiled already.</summary>
     public static void PrepareFrames()
     {
+        if (!RuntimeFeature.IsDynamicCodeSupported) return;
         RuntimeHelpers.PrepareMethod(typeof(DesktopInput).GetMethod(nameof(DesktopInput.Read))!.MethodHandle);
         RuntimeHelpers.PrepareMethod(typeof(QuickClickWatcher).GetMethod(nameof(QuickClickWatcher.TakeQuickClick))!.MethodHandle);
         var monitors = new List<(int, int, int, int)>();

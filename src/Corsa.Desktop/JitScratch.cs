@@ -17,10 +17,10 @@ internal static class JitScratch
     static long compiledAtLastWake = -1;
     static int idleWakes;
 
-    /// <summary>Starts waking the finalizer (once per process).</summary>
+    /// <summary>Starts waking the finalizer (once per process; never in the native build, which has no compiler).</summary>
     public static void Start()
     {
-        if (timer != null) return;
+        if (timer != null || !System.Runtime.CompilerServices.RuntimeFeature.IsDynamicCodeSupported) return;
         timer = new Timer(static _ => Wake(), null, PeriodMs, PeriodMs);
     }
 
